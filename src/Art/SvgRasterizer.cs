@@ -1,0 +1,63 @@
+using SkiaSharp;
+using Svg.Skia;
+
+namespace WellGarden.Art;
+
+/// <summary>Turns SVG art into RGBA pixels at any size, with the shipped fonts.</summary>
+public sealed class SvgRasterizer
+{
+    private readonly ShippedFonts _fonts;
+
+    public SvgRasterizer(string fontDir) => _fonts = new ShippedFonts(fontDir);
+
+    /// <summary>Parses an SVG file; throws <see cref="ArtException"/> naming the file when it does not parse.</summary>
+    public SKSvg Load(string path)
+    {
+        if (!File.Exists(path)) throw new ArtException($"{path}: art file does not exist");
+        var svg = new SKSvg();
+        svg.Settings.TypefaceProviders = [_fonts];
+        try
+        {
+            var text = SvgIncludes.Expand(path);
+            using var stream = new MemoryStream(System.Text.Encoding.UTF8.GetBytes(text));
+            if (svg.Load(stream) == null || svg.Picture == null)
+                throw new ArtException($"{path}: not a drawable SVG");
+        }
+        catch (ArtException) { throw; }
+        catch (Exception e) { throw new ArtException($"{path}: SVG does not parse: {e.Message}"); }
+        return svg;
+    }
+
+    /// <summary>Renders the SVG stretched to width x height pixels, unpremultiplied RGBA.</summary>
+    public SKBitmap Render(string path, int width, int height)
+    {
+        using var svg = Load(path);
+        return Render(svg, width, height);
+    }
+
+    public static SKBitmap Render(SKSvg svg, int width, int height)
+    {
+        var pic = svg.Picture!;
+        var bmp = new SKBitmap(new SKImageInfo(Math.Max(1, width), Math.Max(1, height), SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        using var canvas = new SKCanvas(bmp);
+        canvas.Clear(SKColors.Transparent);
+        var bounds = pic.CullRect;
+        if (bounds.Width > 0 && bounds.Height > 0)
+            canvas.Scale(width / bounds.Width, height / bounds.Height);
+        canvas.Translate(-bounds.Left, -bounds.Top);
+        canvas.DrawPicture(pic);
+        canvas.Flush();
+        return bmp;
+    }
+
+    public static void SavePng(SKBitmap bmp, string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        using var img = SKImage.FromBitmap(bmp);
+        using var data = img.Encode(SKEncodedImageFormat.Png, 90);
+        using var f = File.Create(path);
+        data.SaveTo(f);
+    }
+}
+
+public sealed class ArtException(string message) : Exception(message);

@@ -1,0 +1,25 @@
+using WellGarden.Art;
+
+// svgshot IN.svg OUT.png [WIDTH HEIGHT]: renders one art file the way the game does.
+if (args.Length < 2) { Console.Error.WriteLine("usage: svgshot IN.svg OUT.png [WIDTH HEIGHT]"); return 2; }
+var root = FindRoot();
+var r = new SvgRasterizer(Path.Combine(root, "content", "fonts"));
+try
+{
+    using var svg = r.Load(args[0]);
+    var box = svg.Picture!.CullRect;
+    int w = args.Length > 3 ? int.Parse(args[2]) : (int)box.Width;
+    int h = args.Length > 3 ? int.Parse(args[3]) : (int)box.Height;
+    using var bmp = SvgRasterizer.Render(svg, w, h);
+    SvgRasterizer.SavePng(bmp, args[1]);
+    Console.WriteLine($"{args[1]} {w}x{h}");
+    return 0;
+}
+catch (ArtException e) { Console.Error.WriteLine(e.Message); return 1; }
+
+static string FindRoot()
+{
+    var d = new DirectoryInfo(AppContext.BaseDirectory);
+    while (d != null && !Directory.Exists(Path.Combine(d.FullName, "content", "fonts"))) d = d.Parent;
+    return d?.FullName ?? Directory.GetCurrentDirectory();
+}
