@@ -2,7 +2,7 @@ using WellGarden.Art;
 
 // svgshot IN.svg OUT.png [WIDTH HEIGHT]: renders one art file the way the game does.
 if (args.Length < 2) { Console.Error.WriteLine("usage: svgshot IN.svg OUT.png [WIDTH HEIGHT]"); return 2; }
-var root = FindRoot();
+var root = Environment.GetEnvironmentVariable("WELLGARDEN_ROOT") ?? FindRoot();
 var r = new SvgRasterizer(Path.Combine(root, "content", "fonts"));
 try
 {

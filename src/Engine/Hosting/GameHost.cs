@@ -1,0 +1,181 @@
+using WellGarden.Engine.Audio;
+using WellGarden.Engine.Input;
+using WellGarden.Engine.Scenes;
+using WellGarden.Engine.Services;
+using WellGarden.Engine.Storage;
+using WellGarden.Engine.Timing;
+
+namespace WellGarden.Engine.Hosting;
+
+/// <summary>
+/// Runs the game: loads scenes by name, calls components on creation, scene start and every
+/// frame, runs delayed calls, routes taps. It draws nothing: the desktop program and the
+/// headless tests both drive it.
+/// </summary>
+public sealed class GameHost : IGameContext
+{
+    private readonly Func<string, Scene> _sceneFactory;
+    private readonly List<SceneObject> _survivors = new();
+    private readonly List<Component> _frameComponents = new();
+    private readonly Dictionary<SceneObject, SoundPlayer> _players = new();
+    private readonly Dictionary<string, SoundClip> _clips = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _musicNow = new(StringComparer.Ordinal);
+    private readonly List<string> _musicList = new();
+    private string? _pendingLoad;
+    private int _nextSceneId = 1;
+
+    public GameHost(Func<string, Scene> sceneFactory, ISaveStore store, IAudioOutput audio, IAdService ads, IUrlOpener urls, Settings settings)
+    {
+        _sceneFactory = sceneFactory;
+        Store = store;
+        Audio = audio;
+        Ads = ads;
+        Urls = urls;
+        Settings = settings;
+    }
+
+    public double Time { get; private set; }
+    public long FrameCount { get; private set; }
+    public ISaveStore Store { get; }
+    public IAudioOutput Audio { get; }
+    public IAdService Ads { get; }
+    public IUrlOpener Urls { get; }
+    public Settings Settings { get; }
+    public DelayedCalls Calls { get; } = new();
+    public Scene? Current { get; private set; }
+    public IReadOnlyList<SceneObject> Survivors => _survivors;
+
+    /// <summary>Called after a scene has been built and started its components' creation step.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    public void RegisterClip(SoundClip clip) => _clips[clip.Name] = clip;
+    public SoundClip? FindClip(string name) => _clips.TryGetValue(name, out var c) ? c : null;
+
+    /// <summary>Loads the first scene at once (start of the program).</summary>
+    public void Start(string sceneName)
+    {
+        _pendingLoad = sceneName;
+        ApplyPendingLoad();
+    }
+
+    public void LoadScene(string name) => _pendingLoad = name;
+
+    public void DontDestroyOnLoad(SceneObject obj)
+    {
+        var root = obj;
+        while (root.Parent != null) root = root.Parent;
+        if (!ReferenceEquals(root, obj)) obj.Detach();
+        if (_survivors.Contains(obj)) return;
+        foreach (var o in obj.SelfAndDescendants()) o.SceneId = 0;
+        _survivors.Add(obj);
+    }
+
+    public void Schedule(Component target, string operation, float delay) => Calls.Schedule(Time, target, operation, delay);
+
+    public SceneObject? FindObject(string name)
+    {
+        var o = Current?.Find(name);
+        if (o != null) return o;
+        foreach (var s in _survivors)
+            foreach (var d in s.SelfAndDescendants())
+                if (d.Name == name) return d;
+        return null;
+    }
+
+    public SoundPlayer SoundPlayerFor(SceneObject owner)
+    {
+        if (!_players.TryGetValue(owner, out var p))
+            _players[owner] = p = new SoundPlayer(Audio, owner.Name);
+        return p;
+    }
+
+    /// <summary>Draw order: the scene's roots, then the objects kept across loads.</summary>
+    public IEnumerable<SceneObject> DrawRoots()
+    {
+        if (Current != null) foreach (var r in Current.Roots) yield return r;
+        foreach (var s in _survivors) yield return s;
+    }
+
+    /// <summary>One frame: a pending scene load, scene starts, updates, due delayed calls, music.</summary>
+    public void Frame(float dt)
+    {
+        ApplyPendingLoad();
+        Time += dt;
+        FrameCount++;
+        _frameComponents.Clear();
+        foreach (var root in DrawRoots()) CollectActive(root, _frameComponents);
+        foreach (var c in _frameComponents)
+            if (!c.Started) { c.Started = true; c.Start(); }
+        foreach (var c in _frameComponents) c.Update(dt);
+        Calls.RunDue(Time);
+        SyncMusic();
+        if (Store is FileSaveStore fs) fs.Tick(Time);
+    }
+
+    /// <summary>Runs frames of a fixed length until <paramref name="seconds"/> have passed.</summary>
+    public void Run(double seconds, float dt = 1f / 60)
+    {
+        double end = Time + seconds - 1e-9;
+        while (Time < end) Frame(dt);
+    }
+
+    /// <summary>A tap at a canvas point: the topmost touchable button there is pressed. Returns it, or null.</summary>
+    public Button? Tap(Vec2 point)
+    {
+        var hit = HitTest.Topmost(DrawRoots(), point);
+        hit?.Press();
+        return hit;
+    }
+
+    public Button? Tap(float x, float y) => Tap(new Vec2(x, y));
+
+    private static void CollectActive(SceneObject o, List<Component> into)
+    {
+        if (!o.ActiveSelf) return;
+        foreach (var c in o.Components) into.Add(c);
+        foreach (var ch in o.Children) CollectActive(ch, into);
+    }
+
+    private void ApplyPendingLoad()
+    {
+        if (_pendingLoad == null) return;
+        var name = _pendingLoad;
+        _pendingLoad = null;
+        if (Current != null)
+        {
+            Calls.DropScene(Current.Id);
+            foreach (var o in Current.AllObjects()) _players.Remove(o);
+        }
+        var scene = _sceneFactory(name);
+        scene.Id = _nextSceneId++;
+        foreach (var o in scene.AllObjects()) o.SceneId = scene.Id;
+        Current = scene;
+        foreach (var c in scene.AllComponents())
+        {
+            c.Game = this;
+            c.Awake();
+        }
+        SceneLoaded?.Invoke(scene);
+    }
+
+    private void SyncMusic()
+    {
+        _musicList.Clear();
+        foreach (var root in DrawRoots()) CollectMusic(root, _musicList);
+        bool changed = _musicList.Count != _musicNow.Count;
+        if (!changed)
+            foreach (var m in _musicList)
+                if (!_musicNow.Contains(m)) { changed = true; break; }
+        if (!changed) return;
+        _musicNow.Clear();
+        foreach (var m in _musicList) _musicNow.Add(m);
+        Audio.SetMusic(_musicList.ToArray());
+    }
+
+    private static void CollectMusic(SceneObject o, List<string> into)
+    {
+        if (!o.ActiveSelf) return;
+        if (o.Music != null && !into.Contains(o.Music)) into.Add(o.Music);
+        foreach (var ch in o.Children) CollectMusic(ch, into);
+    }
+}

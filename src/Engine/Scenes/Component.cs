@@ -1,0 +1,30 @@
+namespace WellGarden.Engine.Scenes;
+
+/// <summary>
+/// Behaviour carried by a scene object. The host calls <see cref="Awake"/> on creation,
+/// <see cref="Start"/> in the first frame its object is shown, then <see cref="Update"/> every
+/// frame while it is shown.
+/// </summary>
+public abstract class Component
+{
+    public SceneObject Owner { get; internal set; } = null!;
+    public IGameContext Game { get; internal set; } = null!;
+    internal bool Started;
+
+    public virtual void Awake() { }
+    public virtual void Start() { }
+    public virtual void Update(float dt) { }
+
+    /// <summary>Runs one of this component's own operations, named exactly, once after the delay.</summary>
+    protected void Invoke(string operation, float delay) => Game.Schedule(this, operation, delay);
+
+    /// <summary>The controller carried by the scene object with this name, or null.</summary>
+    protected T? Lookup<T>(string objectName) where T : class => Game.FindObject(objectName)?.GetComponent<T>();
+
+    /// <summary>The emitter of this component's own object.</summary>
+    protected Audio.SoundPlayer GetSoundPlayer() => Game.SoundPlayerFor(Owner);
+}
+
+/// <summary>Marks a controller field that the controller fills itself at scene start, so the loader does not bind it.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class RuntimeLinkAttribute : Attribute;

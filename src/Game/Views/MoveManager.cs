@@ -1,0 +1,88 @@
+using WellGarden.Engine.Audio;
+using WellGarden.Engine.Scenes;
+
+namespace WellGarden.Game.Views;
+
+/// <summary>The game screen's central controller: the current view, the room's and garden's progress, navigation, sequences and the ending.</summary>
+public sealed partial class MoveManager : Component
+{
+    // Locks 1..15 opened by their reactions; 16..25 are kept and saved but nothing sets them.
+    public int t1open;
+    public int t2open;
+    public int t3open;
+    public int t4open;
+    public int t5open;
+    public int t6open;
+    public int t7open;
+    public int t8open;
+    public int t9open;
+    public int t10open;
+    public int t11open;
+    public int t12open;
+    public int t13open;
+    public int t14open;
+    public int t15open;
+    public int t16open;
+    public int t17open;
+    public int t18open;
+    public int t19open;
+    public int t20open;
+    public int t21open;
+    public int t22open;
+    public int t23open;
+    public int t24open;
+    public int t25open;
+    public int kakure_In;
+    public int idomizu_In;
+    public int handol_In;
+    public int niwa_In;
+    public int BGM_In;
+    public int NoBack_In;
+    public int NoBack2_In;
+    public int Back2_In;
+    private SoundPlayer audioSource = null!;
+    public int door;
+    private string wallNo = "";
+    public SceneObject move = null!;
+    public SceneObject LeftRightBack = null!;
+    [RuntimeLink] public SceneObject conect2 = null!;
+    [RuntimeLink] public SceneObject conect3 = null!;
+    public SceneObject Clear_fadeout = null!;
+    public SceneObject Clear_fadein = null!;
+    public SceneObject BGM = null!;
+    public SceneObject BGM2 = null!;
+    public SceneObject Title_Clear = null!;
+    public SceneObject OPENURL_Gamen = null!;
+    public SceneObject Congratulation = null!;
+    public SceneObject DoorMove_Go = null!;
+    public SceneObject No_Back = null!;
+    public SceneObject Fade_Go = null!;
+    public SceneObject Fade2_Go = null!;
+    public SceneObject Book1_Go = null!;
+    public SceneObject Handle1_Go = null!;
+    public SceneObject Handle2_Go = null!;
+    public SceneObject Idomizu_Go = null!;
+    public SceneObject Light1_Go = null!;
+    public SceneObject Light2_Go = null!;
+    public SceneObject Light3_Go = null!;
+    public SceneObject Plastl_Go = null!;
+    public SceneObject Pfire_Go = null!;
+    public SpriteSet DoorMove_Sp = new(6);
+    public SpriteSet Fade_Sp = new(14);
+    public SpriteSet Fade2_Sp = new(14);
+    public SpriteSet Book1_Sp = new(10);
+    public SpriteSet Handle1_Sp = new(3);
+    public SpriteSet Handle2_Sp = new(3);
+    public SpriteSet Light1_Sp = new(5);
+    public SpriteSet Light2_Sp = new(5);
+    public SpriteSet Light3_Sp = new(5);
+    public SoundClip unlock = null!;
+    public SoundClip open = null!;
+    public SoundClip lastunlock = null!;
+    public SoundClip lastdoor = null!;
+    public SoundClip clearsong = null!;
+    public SoundClip book_Oto = null!;
+    public SoundClip Gi_Oto = null!;
+    public SoundClip Hineri_Oto = null!;
+    public SoundClip Idomizu_Oto = null!;
+}
