@@ -80,7 +80,13 @@ public sealed partial class SceneLoader
                 }
                 else if (ft == typeof(float) || ft == typeof(int))
                 {
-                    if (props.TryGetProperty(f.Name, out var n) && n.ValueKind == JsonValueKind.Number)
+                    if (ft == typeof(float) && f.Name == "fadetime" && !props.Has(f.Name))
+                    {
+                        // Fade lengths live with the settings, by the overlay's name.
+                        if (_l._settings.FadeTimes.TryGetValue(comp.Owner.Name, out var t)) f.SetValue(comp, t);
+                        else _problems.Add($"{at}: no fade time for '{comp.Owner.Name}' in settings.json");
+                    }
+                    else if (props.TryGetProperty(f.Name, out var n) && n.ValueKind == JsonValueKind.Number)
                     {
                         if (ft == typeof(float)) f.SetValue(comp, (float)n.GetDouble());
                         else f.SetValue(comp, n.GetInt32());

@@ -150,7 +150,7 @@ public sealed class GameHost : IGameContext
         scene.Id = _nextSceneId++;
         foreach (var o in scene.AllObjects()) o.SceneId = scene.Id;
         Current = scene;
-        foreach (var c in scene.AllComponents())
+        foreach (var c in scene.AllComponents().ToList())
         {
             c.Game = this;
             c.Awake();

@@ -57,6 +57,8 @@ public sealed class Harness
             scene.Register(carrier);
             carrier.AddComponent(c);
             FillFields(c, root, scene);
+            foreach (var f in c.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public))
+                if (f.FieldType == typeof(string) && Host?.Settings.AdUnits.TryGetValue(f.Name, out var id) == true) f.SetValue(c, id);
         }
         _scene = scene;
         return scene;
@@ -96,7 +98,8 @@ public sealed class Harness
         return o;
     }
 
-    public T Get<T>() where T : Component => Scene.AllComponents().OfType<T>().Single();
+    public T Get<T>() where T : Component =>
+        Scene.AllComponents().OfType<T>().FirstOrDefault() ?? Host.Survivors.SelectMany(s => s.Components).OfType<T>().Last();
 
     public SceneObject Object(string name) => Scene.Find(name) ?? throw new KeyNotFoundException(name);
 

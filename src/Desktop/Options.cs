@@ -1,0 +1,55 @@
+namespace WellGarden.Desktop;
+
+/// <summary>Command-line options of the program.</summary>
+public sealed class Options
+{
+    public string? SavePath { get; private set; }
+    public string? ContentPath { get; private set; }
+    public bool Fullscreen { get; private set; }
+    public bool Mute { get; private set; }
+    public string? SmokeShot { get; private set; }
+    public double SmokeSeconds { get; private set; } = 3;
+    public string? SmokeTaps { get; private set; }
+    public string? DebugView { get; private set; }
+    public string? DebugItems { get; private set; }
+    public bool NoSave { get; private set; }
+
+    public const string Usage = """
+        usage: WellGarden [options]
+          --save PATH          keep the save file at PATH (default: the user's data folder)
+          --no-save            play without reading or writing any save file
+          --content PATH       the content folder (default: found next to the program)
+          --fullscreen         start in fullscreen (F11 toggles)
+          --mute               start muted (M toggles)
+          --smoke OUT.png      run a few seconds, save a screenshot of the window and exit
+          --smoke-seconds N    how long the smoke run lasts (default 3)
+          --smoke-taps "x,y@t ..."  canvas taps during the smoke run (x,y in canvas units, t in seconds)
+          --view NAME          developer: open the game screen straight on view NAME
+          --items 1,2,3        developer: start the game screen holding these items
+        """;
+
+    public static Options Parse(string[] args)
+    {
+        var o = new Options();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+            switch (args[i])
+            {
+                case "--save": o.SavePath = Next(); break;
+                case "--no-save": o.NoSave = true; break;
+                case "--content": o.ContentPath = Next(); break;
+                case "--fullscreen": o.Fullscreen = true; break;
+                case "--mute": o.Mute = true; break;
+                case "--smoke": o.SmokeShot = Next(); break;
+                case "--smoke-seconds": o.SmokeSeconds = double.Parse(Next(), System.Globalization.CultureInfo.InvariantCulture); break;
+                case "--smoke-taps": o.SmokeTaps = Next(); break;
+                case "--view": o.DebugView = Next(); break;
+                case "--items": o.DebugItems = Next(); break;
+                case "-h" or "--help": Console.WriteLine(Usage); Environment.Exit(0); break;
+                default: throw new ArgumentException($"unknown option {args[i]}\n{Usage}");
+            }
+        }
+        return o;
+    }
+}

@@ -1,0 +1,119 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using WellGarden.Engine.Audio;
+
+namespace WellGarden.Desktop;
+
+/// <summary>Sound through Raylib's device: clips as sounds with a few voices each, music as looping streams. Without a device it stays silent.</summary>
+public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
+{
+    private const int Voices = 4;
+    private readonly Dictionary<string, (Sound[] Voices, int Next)> _clips = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (Music Music, IntPtr Data)> _music = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _playing = new(StringComparer.Ordinal);
+    private readonly bool _ready;
+    private float _soundVolume, _musicVolume;
+    private bool _muted;
+
+    public RaylibAudio(ISoundBank bank, float soundVolume, float musicVolume, bool muted)
+    {
+        _soundVolume = soundVolume;
+        _musicVolume = musicVolume;
+        _muted = muted;
+        Raylib.InitAudioDevice();
+        _ready = Raylib.IsAudioDeviceReady();
+        if (!_ready)
+        {
+            Console.Error.WriteLine("audio: no sound device; the game runs silently");
+            return;
+        }
+        foreach (var name in bank.Clips)
+        {
+            var wav = Wav.Encode(bank.Render(name), bank.SampleRate);
+            var wave = Raylib.LoadWaveFromMemory(".wav", wav);
+            var first = Raylib.LoadSoundFromWave(wave);
+            Raylib.UnloadWave(wave);
+            var voices = new Sound[Voices];
+            voices[0] = first;
+            for (int i = 1; i < Voices; i++) voices[i] = Raylib.LoadSoundAlias(first);
+            _clips[name] = (voices, 0);
+        }
+        foreach (var name in bank.Music)
+        {
+            var wav = Wav.Encode(bank.Render(name), bank.SampleRate);
+            // The stream reads from this memory for as long as it plays: keep it outside the moving heap.
+            var data = (IntPtr)NativeMemory.Alloc((nuint)wav.Length);
+            Marshal.Copy(wav, 0, data, wav.Length);
+            var music = Raylib.LoadMusicStreamFromMemory((sbyte*)Marshal.StringToHGlobalAnsi(".wav"), (byte*)data, wav.Length);
+            music.Looping = true;
+            _music[name] = (music, data);
+        }
+        ApplyVolumes();
+    }
+
+    public bool Ready => _ready;
+    public bool Muted => _muted;
+
+    public void ToggleMute()
+    {
+        _muted = !_muted;
+        ApplyVolumes();
+    }
+
+    private void ApplyVolumes()
+    {
+        if (!_ready) return;
+        foreach (var (_, m) in _music) Raylib.SetMusicVolume(m.Music, _muted ? 0 : _musicVolume);
+        foreach (var (_, c) in _clips) foreach (var s in c.Voices) Raylib.SetSoundVolume(s, _muted ? 0 : _soundVolume);
+    }
+
+    public void PlayOneShot(SoundClip clip, string emitter)
+    {
+        if (!_ready || !_clips.TryGetValue(clip.Name, out var c)) return;
+        // Each play takes the next voice, so a clip that is already sounding goes on.
+        Raylib.PlaySound(c.Voices[c.Next]);
+        _clips[clip.Name] = (c.Voices, (c.Next + 1) % Voices);
+    }
+
+    public void SetMusic(IReadOnlyCollection<string> playing)
+    {
+        if (!_ready) return;
+        foreach (var (name, m) in _music)
+        {
+            bool want = playing.Contains(name);
+            if (want && !_playing.Contains(name)) { Raylib.SeekMusicStream(m.Music, 0); Raylib.PlayMusicStream(m.Music); _playing.Add(name); }
+            else if (!want && _playing.Contains(name)) { Raylib.StopMusicStream(m.Music); _playing.Remove(name); }
+        }
+    }
+
+    /// <summary>Feeds the music streams; call once a frame.</summary>
+    public void Update()
+    {
+        if (!_ready) return;
+        foreach (var name in _playing) Raylib.UpdateMusicStream(_music[name].Music);
+    }
+
+    public void Dispose()
+    {
+        if (!_ready) return;
+        foreach (var (_, m) in _music) { Raylib.UnloadMusicStream(m.Music); NativeMemory.Free((void*)m.Data); }
+        foreach (var (_, c) in _clips) { for (int i = 1; i < Voices; i++) Raylib.UnloadSoundAlias(c.Voices[i]); Raylib.UnloadSound(c.Voices[0]); }
+        Raylib.CloseAudioDevice();
+    }
+}
+
+/// <summary>16-bit mono PCM in a WAV container.</summary>
+public static class Wav
+{
+    public static byte[] Encode(float[] samples, int rate)
+    {
+        using var ms = new MemoryStream(44 + samples.Length * 2);
+        using var w = new BinaryWriter(ms);
+        w.Write("RIFF"u8); w.Write(36 + samples.Length * 2); w.Write("WAVE"u8);
+        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(rate); w.Write(rate * 2); w.Write((short)2); w.Write((short)16);
+        w.Write("data"u8); w.Write(samples.Length * 2);
+        foreach (var s in samples) w.Write((short)Math.Round(Math.Clamp(s, -1f, 1f) * 32767));
+        w.Flush();
+        return ms.ToArray();
+    }
+}

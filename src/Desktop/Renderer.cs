@@ -1,0 +1,98 @@
+using System.Numerics;
+using Raylib_cs;
+using WellGarden.Engine.Scenes;
+
+namespace WellGarden.Desktop;
+
+/// <summary>Draws the scene tree: images and fills in tree order, clipped by clipping objects, alpha clamped here.</summary>
+public sealed class Renderer(TextureCache textures)
+{
+    private readonly Stack<Rectangle> _clips = new();
+    private Canvas _canvas;
+
+    public int DrawnThisFrame { get; private set; }
+
+    public void Draw(IEnumerable<SceneObject> roots, Canvas canvas)
+    {
+        _canvas = canvas;
+        DrawnThisFrame = 0;
+        _clips.Clear();
+        _clips.Push(new Rectangle(canvas.OffsetX, canvas.OffsetY, Canvas.Width * canvas.Scale, Canvas.Height * canvas.Scale));
+        Raylib.BeginScissorMode((int)canvas.OffsetX, (int)canvas.OffsetY, (int)(Canvas.Width * canvas.Scale), (int)(Canvas.Height * canvas.Scale));
+        foreach (var r in roots) Visit(r);
+        Raylib.EndScissorMode();
+    }
+
+    /// <summary>Draws one art file at a canvas rectangle (the host's own overlays).</summary>
+    public void DrawArt(string art, float cx, float cy, float w, float h, float alpha = 1)
+    {
+        var rect = _canvas.ToScreen((cx - w / 2, cy - h / 2, cx + w / 2, cy + h / 2));
+        DrawTexture(art, rect, alpha);
+    }
+
+    private void Visit(SceneObject o)
+    {
+        if (!o.ActiveSelf) return;
+        var clip = _clips.Peek();
+        bool hasSize = o.Size.X > 0 && o.Size.Y > 0;
+        Rectangle rect = default;
+        if (hasSize)
+        {
+            rect = _canvas.ToScreen(o.WorldRect);
+            if (!Overlaps(rect, clip))
+            {
+                // A clipping object out of sight hides its whole subtree; others may have children elsewhere.
+                if (o.Clip) return;
+            }
+            else Paint(o, rect);
+        }
+        if (o.Clip && hasSize)
+        {
+            var c = Intersect(clip, rect);
+            _clips.Push(c);
+            Scissor(c);
+            foreach (var ch in o.Children) Visit(ch);
+            _clips.Pop();
+            Scissor(_clips.Peek());
+        }
+        else
+            foreach (var ch in o.Children) Visit(ch);
+    }
+
+    private void Paint(SceneObject o, Rectangle rect)
+    {
+        float a = Math.Clamp(o.Color.A, 0f, 1f);
+        if (a <= 0) return;
+        if (o.Fill)
+        {
+            Raylib.DrawRectangleRec(rect, new Color((byte)(o.Color.R * 255), (byte)(o.Color.G * 255), (byte)(o.Color.B * 255), (byte)(a * 255)));
+            DrawnThisFrame++;
+        }
+        else if (o.Image != null)
+            DrawTexture(o.Image.ArtPath, rect, a);
+    }
+
+    private void DrawTexture(string art, Rectangle rect, float alpha)
+    {
+        int w = Math.Max(1, (int)MathF.Ceiling(rect.Width)), h = Math.Max(1, (int)MathF.Ceiling(rect.Height));
+        var tex = textures.Get(art, w, h);
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), rect, Vector2.Zero, 0, new Color((byte)255, (byte)255, (byte)255, (byte)(alpha * 255)));
+        DrawnThisFrame++;
+    }
+
+    private static bool Overlaps(Rectangle a, Rectangle b) =>
+        a.X < b.X + b.Width && a.X + a.Width > b.X && a.Y < b.Y + b.Height && a.Y + a.Height > b.Y;
+
+    private static Rectangle Intersect(Rectangle a, Rectangle b)
+    {
+        float x = MathF.Max(a.X, b.X), y = MathF.Max(a.Y, b.Y);
+        float r = MathF.Min(a.X + a.Width, b.X + b.Width), btm = MathF.Min(a.Y + a.Height, b.Y + b.Height);
+        return new Rectangle(x, y, MathF.Max(0, r - x), MathF.Max(0, btm - y));
+    }
+
+    private static void Scissor(Rectangle c)
+    {
+        Raylib.EndScissorMode();
+        Raylib.BeginScissorMode((int)MathF.Floor(c.X), (int)MathF.Floor(c.Y), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
+    }
+}

@@ -1,0 +1,56 @@
+using WellGarden.Engine.Audio;
+using WellGarden.Engine.Content;
+using WellGarden.Engine.Hosting;
+using WellGarden.Engine.Scenes;
+using WellGarden.Engine.Services;
+using WellGarden.Engine.Storage;
+using WellGarden.Game.Ads;
+using WellGarden.Game.Inventory;
+using WellGarden.Game.Puzzles;
+using WellGarden.Game.Title;
+using WellGarden.Game.Views;
+
+namespace WellGarden.Game;
+
+/// <summary>Puts the game together from its content: the component types, the view grid, the settings, the scenes.</summary>
+public static class GameSetup
+{
+    public static ComponentRegistry Components() => new ComponentRegistry()
+        .Add<TitleManager>().Add<fadein>().Add<fadeout>().Add<AdMobinterstitial>()
+        .Add<MoveManager>().Add<ItemManager>().Add<ButtonPassManager>().Add<ReviewManager>().Add<AdMobBanner>();
+
+    /// <summary>Each view's cell centre on the view canvas: the opposite of where the canvas goes to show it.</summary>
+    public static ViewGrid Grid() => new(MoveManager.Views
+        .OrderBy(v => v.Value.Row).ThenBy(v => v.Value.Col)
+        .Select(v => { var (x, y) = MoveManager.CellCentre(v.Key); return (v.Key, x, y); })
+        .ToList());
+
+    /// <summary>Finds the content folder: an explicit path, else next to the program or up from it, else up from the working folder.</summary>
+    public static string FindContent(string? given = null)
+    {
+        if (given != null) return Path.GetFullPath(given);
+        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+        {
+            for (var d = new DirectoryInfo(start); d != null; d = d.Parent)
+            {
+                var c = Path.Combine(d.FullName, "content");
+                if (File.Exists(Path.Combine(c, "scenes", "GameScene.json"))) return c;
+            }
+        }
+        throw new DirectoryNotFoundException("the game's content folder was not found; pass --content PATH");
+    }
+
+    /// <summary>A loader for the real content, with the clips the sound bank defines.</summary>
+    public static SceneLoader Loader(string contentRoot, Settings settings, ISoundBank sounds, bool strict = true)
+    {
+        var names = new HashSet<string>(sounds.Clips.Concat(sounds.Music), StringComparer.Ordinal);
+        return new SceneLoader(contentRoot, Components(), Grid(), settings, names) { Strict = strict };
+    }
+
+    /// <summary>The running game on the given platform pieces, on the title screen.</summary>
+    public static GameHost Host(SceneLoader loader, ISaveStore store, IAudioOutput audio, IAdService ads, IUrlOpener urls, Settings settings)
+    {
+        var host = new GameHost(loader.Build, store, audio, ads, urls, settings);
+        return host;
+    }
+}

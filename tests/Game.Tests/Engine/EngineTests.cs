@@ -1,0 +1,125 @@
+using WellGarden.Engine.Audio;
+using WellGarden.Engine.Hosting;
+using WellGarden.Engine.Input;
+using WellGarden.Engine.Scenes;
+using WellGarden.Engine.Services;
+using WellGarden.Engine.Storage;
+
+namespace WellGarden.Tests.Engine;
+
+public class EngineTests
+{
+    private sealed class Stepper : Component
+    {
+        public readonly List<(string Step, double At)> Log = new();
+        public void Begin() { Log.Add(("Begin", Game.Time)); Invoke(nameof(A), 0.05f); Invoke(nameof(B), 0.02f); }
+        private void A() { Log.Add(("A", Game.Time)); Invoke(nameof(C), 0.02f); }
+        private void B() => Log.Add(("B", Game.Time));
+        private void C() => Log.Add(("C", Game.Time));
+    }
+
+    private static (GameHost Host, Stepper S) Host(Func<string, Scene>? factory = null)
+    {
+        Stepper s = null!;
+        factory ??= name =>
+        {
+            var scene = new Scene(name);
+            var root = new SceneObject("root");
+            s = root.AddComponent(new Stepper());
+            scene.AddRoot(root);
+            scene.Register(root);
+            return scene;
+        };
+        var host = new GameHost(factory, new MemoryStore(), new RecordingAudio(), new LocalAdService(), new RecordingUrlOpener(), new Settings());
+        host.Start("A");
+        return (host, s);
+    }
+
+    [Theory]
+    [InlineData(new[] { 0.01f })]
+    [InlineData(new[] { 0.03f, 0.001f, 0.02f, 0.07f, 0.004f })]
+    public void Delayed_calls_run_once_in_due_order_in_the_first_frame_at_or_after_their_time(float[] frames)
+    {
+        var (host, s) = Host();
+        host.Frame(0.01f);
+        s.Begin();
+        double begun = host.Time;
+        for (int i = 0; i < 60; i++) host.Frame(frames[i % frames.Length]);
+        Assert.Equal(["Begin", "B", "A", "C"], s.Log.Select(l => l.Step));
+        Assert.True(s.Log[1].At >= begun + 0.02 - 1e-9);
+        Assert.True(s.Log[2].At >= begun + 0.05 - 1e-9);
+        // C was asked for when A ran: its delay counts from then, and it never runs in A's frame.
+        Assert.True(s.Log[3].At >= s.Log[2].At + 0.02 - 1e-9);
+        Assert.True(s.Log[3].At > s.Log[2].At);
+        Assert.Equal(0, host.Calls.Count);
+    }
+
+    [Fact]
+    public void Pending_calls_are_dropped_with_their_scene_and_survivors_stay()
+    {
+        var (host, s) = Host();
+        var keeper = new SceneObject("keeper");
+        host.Current!.Roots[0].AddChild(keeper);
+        host.DontDestroyOnLoad(keeper);
+        s.Begin();
+        host.LoadScene("B");
+        host.Frame(1f);
+        Assert.Equal(["Begin"], s.Log.Select(l => l.Step));
+        Assert.Contains(keeper, host.Survivors);
+        Assert.Same(keeper, host.FindObject("keeper"));
+    }
+
+    [Fact]
+    public void Unknown_delayed_call_names_fail_loudly()
+    {
+        var (host, s) = Host();
+        Assert.Throws<InvalidOperationException>(() => host.Schedule(s, "NoSuchStep", 1));
+    }
+
+    [Fact]
+    public void Hit_test_takes_the_topmost_visible_unclipped_touchable_button()
+    {
+        var root = new SceneObject("root") { Size = new Vec2(400, 760) };
+        var window = new SceneObject("window") { Size = new Vec2(100, 100), Clip = true };
+        var under = new Button("under") { Size = new Vec2(300, 300) };
+        var over = new Button("over") { Size = new Vec2(40, 40) };
+        var hiddenParent = new SceneObject("hidden");
+        var hiddenChild = new Button("hiddenChild") { Size = new Vec2(40, 40) };
+        var ghost = new IgnoreTouch("ghost") { Size = new Vec2(400, 760) };
+        root.AddChild(window);
+        window.AddChild(under);
+        window.AddChild(over);
+        window.AddChild(hiddenParent);
+        hiddenParent.AddChild(hiddenChild);
+        hiddenParent.SetActive(false);
+        root.AddChild(ghost);
+        var roots = new[] { root };
+
+        Assert.Same(over, HitTest.Topmost(roots, new Vec2(0, 0)));
+        Assert.Same(under, HitTest.Topmost(roots, new Vec2(40, 40)));
+        // Outside the window the big button is clipped away.
+        Assert.Null(HitTest.Topmost(roots, new Vec2(120, 0)));
+        over.SetActive(false);
+        Assert.Same(under, HitTest.Topmost(roots, new Vec2(0, 0)));
+        hiddenParent.SetActive(true);
+        Assert.Same(hiddenChild, HitTest.Topmost(roots, new Vec2(0, 0)));
+    }
+
+    [Fact]
+    public void A_tap_runs_the_wired_operations_in_order()
+    {
+        var order = new List<string>();
+        var b = new Button("b") { Size = new Vec2(10, 10) };
+        b.Wire(new WiredOperation("X.First", () => order.Add("first")));
+        b.Wire(new WiredOperation("X.Second", () => order.Add("second")));
+        var (host, _) = Host(name =>
+        {
+            var scene = new Scene(name);
+            scene.AddRoot(b);
+            scene.Register(b);
+            return scene;
+        });
+        Assert.Same(b, host.Tap(1, 1));
+        Assert.Equal(["first", "second"], order);
+    }
+}
