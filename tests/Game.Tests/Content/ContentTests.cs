@@ -1,0 +1,117 @@
+using System.Text.RegularExpressions;
+using WellGarden.Art;
+using WellGarden.Engine.Content;
+using WellGarden.Engine.Scenes;
+using WellGarden.Game;
+using WellGarden.Game.Puzzles;
+using WellGarden.Game.Views;
+using WellGarden.Tests.Support;
+
+namespace WellGarden.Tests.Content;
+
+public class ContentTests
+{
+    private static Scene Build(string name) =>
+        GameSetup.Loader(RealGame.Content, RealGame.Settings, RealGame.Sounds).Build(name);
+
+    [Theory]
+    [InlineData("TitleScene")]
+    [InlineData("GameScene")]
+    public void The_real_scenes_load_with_every_reference_bound(string scene)
+    {
+        var loader = GameSetup.Loader(RealGame.Content, RealGame.Settings, RealGame.Sounds);
+        try { loader.Build(scene); }
+        catch (ContentException e) { Assert.Fail(string.Join("\n", e.Problems.Take(40))); }
+    }
+
+    [Fact]
+    public void Every_view_has_its_cell_and_picture()
+    {
+        var scene = Build("GameScene");
+        Assert.Equal(99, MoveManager.Views.Count);
+        foreach (var view in MoveManager.Views.Keys)
+        {
+            var cell = scene.Find("View_" + view);
+            Assert.NotNull(cell);
+            var (x, y) = MoveManager.CellCentre(view);
+            Assert.Equal(new Vec2(x, y), cell!.LocalPosition);
+        }
+    }
+
+    private static readonly Regex FontFamily = new("font-family=\"([^\"]+)\"");
+
+    [Fact]
+    public void Every_art_file_parses_and_names_only_the_shipped_fonts()
+    {
+        var raster = new SvgRasterizer(Path.Combine(RealGame.Content, "fonts"));
+        var bad = new List<string>();
+        foreach (var file in Directory.GetFiles(Path.Combine(RealGame.Content, "art"), "*.svg", SearchOption.AllDirectories))
+        {
+            var rel = Path.GetRelativePath(RealGame.Content, file);
+            try { raster.Load(file).Dispose(); }
+            catch (ArtException e) { bad.Add(e.Message); }
+            foreach (Match m in FontFamily.Matches(File.ReadAllText(file)))
+            {
+                var fam = m.Groups[1].Value.Split(',')[0].Trim().Trim('\'');
+                if (!ShippedFonts.Families.Contains(fam)) bad.Add($"{rel}: font '{fam}' is not shipped");
+            }
+        }
+        Assert.True(bad.Count == 0, string.Join("\n", bad.Take(30)));
+    }
+
+    [Fact]
+    public void Every_view_picture_fills_its_cell()
+    {
+        var raster = new SvgRasterizer(Path.Combine(RealGame.Content, "fonts"));
+        var bad = new List<string>();
+        foreach (var view in MoveManager.Views.Keys)
+        {
+            using var bmp = raster.Render(Path.Combine(RealGame.Content, "art", "views", view + ".svg"), 70, 60);
+            int transparent = 0, colours = 0;
+            var seen = new HashSet<uint>();
+            for (int y = 0; y < bmp.Height; y++)
+                for (int x = 0; x < bmp.Width; x++)
+                {
+                    var c = bmp.GetPixel(x, y);
+                    if (c.Alpha < 250) transparent++;
+                    if (seen.Add((uint)c)) colours++;
+                }
+            if (transparent > 0) bad.Add($"{view}: {transparent} of {bmp.Width * bmp.Height} pixels see through");
+            if (colours < 12) bad.Add($"{view}: only {colours} colours; is it drawn?");
+        }
+        Assert.True(bad.Count == 0, string.Join("\n", bad));
+    }
+
+    // Start faces: every dial and field starts on one of its first K faces and not solved.
+    public static TheoryData<string, string, int, int[]> Dials => new()
+    {
+        { "Change1_Go", "Change1_Sp", 9, [3, 8, 6] },
+        { "Change2_Go", "Change2_Sp", 3, [1, 2, 1, 2, 1, 1] },
+        { "Change3_Go", "Change3_Sp", 2, [1, 0, 1, 1, 1, 0] },
+        { "Change4_Go", "Change4_Sp", 3, [0, 2, 1] },
+        { "Change5_Go", "Change5_Sp", 3, [2, 1, 1, 2, 1] },
+        { "Iroiro1_Go", "Iroiro1_{0}_Sp", 4, [2, 0, 1, 3] },
+        { "Iroiro2_Go", "Iroiro2_{0}_Sp", 4, [2, 0, 1, 3] },
+        { "Iroiro3_Go", "Iroiro3_{0}_Sp", 4, [1, 2, 3, 0] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Dials))]
+    public void Dials_start_on_a_face_they_can_turn_from_and_not_solved(string objects, string set, int faces, int[] solved)
+    {
+        var game = new RealGame(scene: "GameScene");
+        var bpm = game.Controller<ButtonPassManager>("ButtonPassManager");
+        var field = typeof(ButtonPassManager).GetField(objects)!;
+        var dials = (SceneObject[])field.GetValue(bpm)!;
+        var starts = new List<int>();
+        for (int d = 0; d < solved.Length; d++)
+        {
+            var setName = set.Contains("{0}") ? string.Format(set, d + 1) : set;
+            var sprite = (SpriteSet)typeof(ButtonPassManager).GetField(setName)!.GetValue(bpm)!;
+            int face = sprite.IndexOf(dials[d].Image, faces);
+            Assert.True(face >= 0, $"{objects}[{d}] does not start on one of the first {faces} faces of {setName}");
+            starts.Add(face);
+        }
+        Assert.NotEqual(solved, starts.ToArray());
+    }
+}
