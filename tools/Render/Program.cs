@@ -1,0 +1,96 @@
+using System.Reflection;
+using SkiaSharp;
+using WellGarden.Art;
+using WellGarden.Engine.Audio;
+using WellGarden.Engine.Audio.Synth;
+using WellGarden.Engine.Content;
+using WellGarden.Engine.Scenes;
+using WellGarden.Engine.Services;
+using WellGarden.Engine.Storage;
+using WellGarden.Game;
+using WellGarden.Game.Views;
+using WellGarden.Tools;
+
+// render [OUT_DIR] [--lenient]: every view (as the game shows it, with its objects, in a fresh game),
+// the title screen, the game screen, the sprite sets; and contact sheets of them.
+var outDir = Path.GetFullPath(args.FirstOrDefault(a => !a.StartsWith("--")) ?? "out/art");
+bool lenient = args.Contains("--lenient");
+var content = GameSetup.FindContent();
+var settings = SettingsLoader.Load(content);
+var sounds = SoundBank.Load(content);
+var loader = GameSetup.Loader(content, settings, sounds, strict: !lenient);
+var host = GameSetup.Host(loader, new MemoryStore(), new RecordingAudio(), new LocalAdService(), new RecordingUrlOpener(), settings);
+using var renderer = new SceneRenderer(content);
+Directory.CreateDirectory(Path.Combine(outDir, "views"));
+Directory.CreateDirectory(Path.Combine(outDir, "sprites"));
+
+host.Start("TitleScene");
+host.Run(2.6, 1f / 30);
+Save(renderer.Render(host.DrawRoots(), 0, 0, 400, 760, 2), "title.png");
+
+host.LoadScene("GameScene");
+host.Frame(1f / 60);
+host.Frame(1f / 60);
+Save(renderer.Render(host.DrawRoots(), 0, 0, 400, 760, 2), "game.png");
+
+var mm = host.FindObject("MoveManager")!.GetComponent<MoveManager>()!;
+var wallNo = typeof(MoveManager).GetField("wallNo", BindingFlags.Instance | BindingFlags.NonPublic)!;
+var display = typeof(MoveManager).GetMethod("Display", BindingFlags.Instance | BindingFlags.NonPublic)!;
+var thumbs = new List<(string Label, SKBitmap Bmp)>();
+foreach (var view in MoveManager.Views.OrderBy(v => v.Value.Row).ThenBy(v => v.Value.Col).Select(v => v.Key))
+{
+    wallNo.SetValue(mm, view);
+    display.Invoke(mm, null);
+    host.Frame(1f / 60);
+    // The view window at full cell resolution.
+    var bmp = renderer.Render(host.DrawRoots(), 0, 148.5714f, 400, 342.857f, 1.75f);
+    Save(bmp, Path.Combine("views", view + ".png"), keep: true);
+    thumbs.Add((view, bmp));
+}
+Sheet(thumbs, "views-sheet.png", 10, 280, 240);
+
+var sets = new List<(string, SKBitmap)>();
+var raster = new SvgRasterizer(Path.Combine(content, "fonts"));
+foreach (var file in Directory.GetFiles(Path.Combine(content, "sprites"), "*.json").Order())
+{
+    var name = Path.GetFileNameWithoutExtension(file);
+    using var doc = Json.Parse(File.ReadAllText(file));
+    int i = 0;
+    foreach (var e in doc.RootElement.GetProperty("entries").EnumerateArray())
+    {
+        var path = e.GetString()!;
+        if (!path.EndsWith("unused.svg"))
+        {
+            try { sets.Add(($"{name}[{i}]", raster.Render(Path.Combine(content, "art", path), 120, 120))); }
+            catch (ArtException ex) { Console.Error.WriteLine(ex.Message); }
+        }
+        i++;
+    }
+}
+Sheet(sets, "sprites-sheet.png", 16, 120, 120);
+Console.WriteLine($"rendered into {outDir}");
+return 0;
+
+void Save(SKBitmap bmp, string rel, bool keep = false)
+{
+    SvgRasterizer.SavePng(bmp, Path.Combine(outDir, rel));
+    if (!keep) bmp.Dispose();
+}
+
+void Sheet(List<(string Label, SKBitmap Bmp)> items, string rel, int cols, int w, int h)
+{
+    int rows = (items.Count + cols - 1) / cols;
+    using var sheet = new SKBitmap(cols * w, rows * (h + 22));
+    using var c = new SKCanvas(sheet);
+    c.Clear(new SKColor(43, 38, 34));
+    using var font = new SKFont(SKTypeface.FromFile(Path.Combine(content, "fonts", "DejaVuSans-Bold.ttf")), 14);
+    using var ink = new SKPaint { Color = new SKColor(247, 240, 222), IsAntialias = true };
+    for (int i = 0; i < items.Count; i++)
+    {
+        int x = i % cols * w, y = i / cols * (h + 22);
+        c.DrawBitmap(items[i].Bmp, new SKRect(x + 2, y + 2, x + w - 2, y + h - 2));
+        c.DrawText(items[i].Label, x + 4, y + h + 16, font, ink);
+    }
+    SvgRasterizer.SavePng(sheet, Path.Combine(outDir, rel));
+    foreach (var it in items) it.Bmp.Dispose();
+}

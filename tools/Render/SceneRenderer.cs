@@ -1,0 +1,84 @@
+using SkiaSharp;
+using Svg.Skia;
+using WellGarden.Art;
+using WellGarden.Engine.Scenes;
+
+namespace WellGarden.Tools;
+
+/// <summary>Draws a scene tree with Skia the way the desktop program draws it: tree order, clips, alpha clamped.</summary>
+public sealed class SceneRenderer(string contentRoot) : IDisposable
+{
+    private readonly SvgRasterizer _raster = new(Path.Combine(contentRoot, "fonts"));
+    private readonly Dictionary<string, SKSvg> _svgs = new();
+    private readonly string _art = Path.Combine(contentRoot, "art");
+
+    /// <summary>Renders the canvas region centred at (cx, cy) of size w x h canvas units into a bitmap of w*scale x h*scale pixels.</summary>
+    public SKBitmap Render(IEnumerable<SceneObject> roots, float cx, float cy, float w, float h, float scale)
+    {
+        var bmp = new SKBitmap((int)Math.Round(w * scale), (int)Math.Round(h * scale));
+        using var canvas = new SKCanvas(bmp);
+        canvas.Clear(new SKColor(20, 17, 15));
+        canvas.Scale(scale);
+        // Canvas units, y up, centred on (cx, cy).
+        canvas.Translate(w / 2 - cx, h / 2 + cy);
+        canvas.Scale(1, -1);
+        foreach (var r in roots) Visit(canvas, r);
+        return bmp;
+    }
+
+    private void Visit(SKCanvas c, SceneObject o)
+    {
+        if (!o.ActiveSelf) return;
+        var (l, b, r, t) = o.WorldRect;
+        bool sized = o.Size.X > 0 && o.Size.Y > 0;
+        if (sized) Paint(c, o, l, b, r, t);
+        if (o.Clip && sized)
+        {
+            c.Save();
+            c.ClipRect(new SKRect(l, b, r, t));
+            foreach (var ch in o.Children) Visit(c, ch);
+            c.Restore();
+        }
+        else foreach (var ch in o.Children) Visit(c, ch);
+    }
+
+    private void Paint(SKCanvas c, SceneObject o, float l, float b, float r, float t)
+    {
+        float a = Math.Clamp(o.Color.A, 0, 1);
+        if (a <= 0) return;
+        if (c.QuickReject(new SKRect(l, b, r, t))) return;
+        if (o.Fill)
+        {
+            using var p = new SKPaint { Color = new SKColor((byte)(o.Color.R * 255), (byte)(o.Color.G * 255), (byte)(o.Color.B * 255), (byte)(a * 255)) };
+            c.DrawRect(new SKRect(l, b, r, t), p);
+            return;
+        }
+        if (o.Image == null) return;
+        var svg = Svg(o.Image.ArtPath);
+        var pic = svg.Picture!;
+        var box = pic.CullRect;
+        c.Save();
+        // The picture's own y runs down: flip back inside the object's rectangle.
+        c.Translate(l, t);
+        c.Scale((r - l) / box.Width, -(t - b) / box.Height);
+        c.Translate(-box.Left, -box.Top);
+        if (a < 1)
+        {
+            using var p = new SKPaint { Color = SKColors.White.WithAlpha((byte)(a * 255)) };
+            c.DrawPicture(pic, p);
+        }
+        else c.DrawPicture(pic);
+        c.Restore();
+    }
+
+    private SKSvg Svg(string rel)
+    {
+        if (!_svgs.TryGetValue(rel, out var s)) _svgs[rel] = s = _raster.Load(Path.Combine(_art, rel));
+        return s;
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in _svgs.Values) s.Dispose();
+    }
+}
