@@ -103,7 +103,9 @@ public sealed class GameHost : IGameContext
         Time += dt;
         FrameCount++;
         _frameComponents.Clear();
-        foreach (var root in DrawRoots()) CollectActive(root, _frameComponents);
+        // Plain loops here: the frame must not allocate.
+        if (Current != null) foreach (var r in Current.Roots) CollectActive(r, _frameComponents);
+        foreach (var s in _survivors) CollectActive(s, _frameComponents);
         foreach (var c in _frameComponents)
             if (!c.Started) { c.Started = true; c.Start(); }
         foreach (var c in _frameComponents) c.Update(dt);
@@ -161,7 +163,8 @@ public sealed class GameHost : IGameContext
     private void SyncMusic()
     {
         _musicList.Clear();
-        foreach (var root in DrawRoots()) CollectMusic(root, _musicList);
+        if (Current != null) foreach (var r in Current.Roots) CollectMusic(r, _musicList);
+        foreach (var s in _survivors) CollectMusic(s, _musicList);
         bool changed = _musicList.Count != _musicNow.Count;
         if (!changed)
             foreach (var m in _musicList)
