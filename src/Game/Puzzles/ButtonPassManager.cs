@@ -1,5 +1,7 @@
 using WellGarden.Engine.Audio;
 using WellGarden.Engine.Scenes;
+using WellGarden.Game.Inventory;
+using WellGarden.Game.Views;
 
 namespace WellGarden.Game.Puzzles;
 
@@ -55,4 +57,53 @@ public sealed partial class ButtonPassManager : Component
     public SoundClip push1 = null!;
     public SoundClip push2 = null!;
     private SoundPlayer audioSource = null!;
+
+    private MoveManager? _move;
+    private ItemManager? _items;
+
+    public override void Start()
+    {
+        audioSource = GetSoundPlayer();
+        conect = Game.FindObject("MoveManager")!;
+        conect2 = Game.FindObject("ItemManager")!;
+        _move = conect?.GetComponent<MoveManager>();
+        _items = conect2?.GetComponent<ItemManager>();
+    }
+
+    /// <summary>A puzzle stops once the lock it guards has opened.</summary>
+    private bool Open(int lockNo) => _move != null && lockNo switch
+    {
+        1 => _move.t1open,
+        2 => _move.t2open,
+        4 => _move.t4open,
+        7 => _move.t7open,
+        8 => _move.t8open,
+        9 => _move.t9open,
+        10 => _move.t10open,
+        11 => _move.t11open,
+        12 => _move.t12open,
+        13 => _move.t13open,
+        14 => _move.t14open,
+        15 => _move.t15open,
+        _ => 0,
+    } != 0;
+
+    /// <summary>The puzzle's image identity test: face i of the set, never an absent entry.</summary>
+    private static bool Shows(SceneObject? obj, SpriteSet faces, int i)
+    {
+        var face = faces[i];
+        return obj != null && face != null && ReferenceEquals(obj.Image, face);
+    }
+
+    private static SceneObject? At(SceneObject[] objects, int i) => (uint)i < (uint)objects.Length ? objects[i] : null;
+
+    private static void Show(SceneObject[] objects, int i, bool shown) => At(objects, i)?.SetActive(shown);
+
+    /// <summary>Steps the object to the next of the first count faces; an image outside them never turns.</summary>
+    private static void NextFace(SceneObject? obj, SpriteSet faces, int count)
+    {
+        if (obj == null) return;
+        int i = faces.IndexOf(obj.Image, count);
+        if (i >= 0) obj.Image = faces[(i + 1) % count];
+    }
 }
