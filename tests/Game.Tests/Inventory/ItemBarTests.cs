@@ -213,4 +213,15 @@ public class ItemBarTests
         Assert.Equal(!closes, rig.Obj("About_Item_Modori").ActiveSelf);
         Assert.Equal(4, rig.Items.item_Flame_Set);
     }
+
+    [Fact]
+    public void The_frame_routine_allocates_nothing()
+    {
+        var rig = new ItemRig().With("1 11 12 17 20 21 cake_In last_In");
+        rig.Items.OrbSet_In[2] = 3;
+        rig.Items.Update(0);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) rig.Items.Update(0);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

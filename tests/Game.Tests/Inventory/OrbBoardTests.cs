@@ -16,6 +16,9 @@ public class OrbBoardTests
     [InlineData(5, "15", "000000", 3, "000000", false)]
     [InlineData(0, "", "002000", 3, "000000", true)]
     [InlineData(8, "18", "020000", 2, "000000", true)]
+    [InlineData(3, "13", "100000", 1, "000000", true)]
+    [InlineData(2, "12", "000400", 4, "000000", true)]
+    [InlineData(9, "19", "000003", 6, "000000", true)]
     [InlineData(2, "12", "001000", 3, "000000", true)]
     public void A_tap_lays_the_selected_orb_on_an_empty_spot_or_empties_a_filled_one(
         int slot, string held, string before, int spot, string after, bool moved)
@@ -80,5 +83,22 @@ public class OrbBoardTests
         rig.H.Frame();
         Assert.True(rig.Obj("Last_Go").ActiveSelf);
         Assert.Equal(1, rig.H.Store.GetInt("KEY_LAST", 0));
+    }
+
+    [Fact]
+    public void Short_arrays_from_the_scene_data_are_never_read_past_their_end()
+    {
+        var rig = new ItemRig().With("2 12");
+        rig.Items.OrbSet_In = [0, 0];
+        rig.Items.OrbAri_Go = [rig.Obj("OrbAri_Go[0]")];
+        rig.Items.Item_Kesi = [rig.Obj("Item_Kesi[0]")];
+        rig.Items.item_Flame_Set = 2;
+
+        for (int spot = 1; spot <= 6; spot++) rig.Do($"AAOrbSet{spot}");
+        rig.H.Frame();
+
+        Assert.Equal([1, 0], rig.Items.OrbSet_In);
+        Assert.True(rig.Obj("OrbAri_Go[0]").ActiveSelf);
+        Assert.Equal(0, rig.Items.last_In);
     }
 }
