@@ -13,6 +13,7 @@ public sealed class Options
     public string? DebugView { get; private set; }
     public string? DebugItems { get; private set; }
     public bool NoSave { get; private set; }
+    public bool Lenient { get; private set; }
 
     public const string Usage = """
         usage: WellGarden [options]
@@ -26,6 +27,7 @@ public sealed class Options
           --smoke-taps "x,y@t ..."  canvas taps during the smoke run (x,y in canvas units, t in seconds)
           --view NAME          developer: open the game screen straight on view NAME
           --items 1,2,3        developer: start the game screen holding these items
+          --lenient            developer: load even where content is still unbound (warns instead)
         """;
 
     public static Options Parse(string[] args)
@@ -46,6 +48,7 @@ public sealed class Options
                 case "--smoke-taps": o.SmokeTaps = Next(); break;
                 case "--view": o.DebugView = Next(); break;
                 case "--items": o.DebugItems = Next(); break;
+                case "--lenient": o.Lenient = true; break;
                 case "-h" or "--help": Console.WriteLine(Usage); Environment.Exit(0); break;
                 default: throw new ArgumentException($"unknown option {args[i]}\n{Usage}");
             }

@@ -27,10 +27,10 @@ public static class Program
             content = GameSetup.FindContent(options.ContentPath);
             settings = SettingsLoader.Load(content);
             sounds = SoundBank.Load(content);
-            loader = GameSetup.Loader(content, settings, sounds);
+            loader = GameSetup.Loader(content, settings, sounds, strict: !options.Lenient);
             // Check both scenes before a window opens, so broken content is reported at once.
             loader.Build("TitleScene");
-            loader.Build("GameScene");
+            if (!options.Lenient) loader.Build("GameScene");
         }
         catch (ContentException e)
         {
