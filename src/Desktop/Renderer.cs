@@ -74,10 +74,22 @@ public sealed class Renderer(TextureCache textures)
 
     private void DrawTexture(string art, Rectangle rect, float alpha)
     {
+        rect = Fit(rect, textures.Aspect(art));
         int w = Math.Max(1, (int)MathF.Ceiling(rect.Width)), h = Math.Max(1, (int)MathF.Ceiling(rect.Height));
         var tex = textures.Get(art, w, h);
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), rect, Vector2.Zero, 0, new Color((byte)255, (byte)255, (byte)255, (byte)(alpha * 255)));
         DrawnThisFrame++;
+    }
+
+    /// <summary>Art keeps its shape: it is drawn as large as fits, centred in its object's rectangle.</summary>
+    public static Rectangle Fit(Rectangle r, float aspect)
+    {
+        if (r.Height <= 0 || aspect <= 0) return r;
+        float ra = r.Width / r.Height;
+        if (Math.Abs(ra - aspect) < 0.01f * aspect) return r;
+        if (ra > aspect) { float w = r.Height * aspect; return new Rectangle(r.X + (r.Width - w) / 2, r.Y, w, r.Height); }
+        float h = r.Width / aspect;
+        return new Rectangle(r.X, r.Y + (r.Height - h) / 2, r.Width, h);
     }
 
     private static bool Overlaps(Rectangle a, Rectangle b) =>

@@ -15,6 +15,8 @@ public sealed unsafe class TextureCache : IDisposable
     private readonly Dictionary<(string, int, int), LinkedListNode<Entry>> _map = new();
     private readonly LinkedList<Entry> _lru = new();
     private long _bytes;
+    // Parsed pictures stay: they are small, and a resize re-rasterises every one of them.
+    private readonly Dictionary<string, Svg.Skia.SKSvg> _pictures = new();
 
     private sealed record Entry((string, int, int) Key, Texture2D Texture, long Bytes);
 
@@ -37,7 +39,7 @@ public sealed unsafe class TextureCache : IDisposable
             _lru.AddFirst(node);
             return node.Value.Texture;
         }
-        using var bmp = _raster.Render(Path.Combine(_artRoot, artPath), w, h);
+        using var bmp = SvgRasterizer.Render(Picture(artPath), w, h);
         var image = new Image
         {
             Data = (void*)bmp.GetPixels(),
@@ -63,6 +65,20 @@ public sealed unsafe class TextureCache : IDisposable
         return tex;
     }
 
+    /// <summary>Width over height of the art as drawn.</summary>
+    public float Aspect(string artPath)
+    {
+        var box = Picture(artPath).Picture!.CullRect;
+        return box.Height > 0 ? box.Width / box.Height : 1;
+    }
+
+    private Svg.Skia.SKSvg Picture(string artPath)
+    {
+        if (!_pictures.TryGetValue(artPath, out var svg))
+            _pictures[artPath] = svg = _raster.Load(Path.Combine(_artRoot, artPath));
+        return svg;
+    }
+
     /// <summary>Drops every texture (the window changed size, so every picture is drawn anew).</summary>
     public void Clear()
     {
@@ -72,5 +88,9 @@ public sealed unsafe class TextureCache : IDisposable
         _bytes = 0;
     }
 
-    public void Dispose() => Clear();
+    public void Dispose()
+    {
+        Clear();
+        foreach (var p in _pictures.Values) p.Dispose();
+    }
 }

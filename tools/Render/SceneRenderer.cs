@@ -57,6 +57,13 @@ public sealed class SceneRenderer(string contentRoot) : IDisposable
         var svg = Svg(o.Image.ArtPath);
         var pic = svg.Picture!;
         var box = pic.CullRect;
+        // Art keeps its shape, centred in the object's rectangle, as the game draws it.
+        float aspect = box.Width / box.Height, ra = (r - l) / (t - b);
+        if (Math.Abs(ra - aspect) > 0.01f * aspect)
+        {
+            if (ra > aspect) { float w = (t - b) * aspect; l += ((r - l) - w) / 2; r = l + w; }
+            else { float h = (r - l) / aspect; b += ((t - b) - h) / 2; t = b + h; }
+        }
         c.Save();
         // The picture's own y runs down: flip back inside the object's rectangle.
         c.Translate(l, t);
