@@ -2,25 +2,53 @@ using WellGarden.Engine.Content;
 
 namespace WellGarden.Engine.Audio.Synth;
 
-/// <summary>The clips and loops named in content/sounds.json. (Synthesis of the definitions is not in yet: every sound renders as silence.)</summary>
+/// <summary>The clips and loops of content/sounds.json: checked when loaded, each synthesised once when first asked for.</summary>
 public sealed class SoundBank : ISoundBank
 {
-    private readonly List<string> _clips = new(), _music = new();
+    public const int Rate = 44100;
+
+    private readonly Dictionary<string, ClipDefinition> _clipDefs;
+    private readonly Dictionary<string, MusicDefinition> _musicDefs;
+    private readonly Dictionary<string, float[]> _rendered = new(StringComparer.Ordinal);
+    private readonly List<string> _clips, _music;
+
+    private SoundBank(SoundParser parsed)
+    {
+        _clipDefs = parsed.Clips;
+        _musicDefs = parsed.Music;
+        _clips = parsed.Clips.Keys.ToList();
+        _music = parsed.Music.Keys.ToList();
+    }
 
     public IReadOnlyCollection<string> Clips => _clips;
     public IReadOnlyCollection<string> Music => _music;
-    public int SampleRate => 44100;
+    public int SampleRate => Rate;
 
+    /// <summary>Reads and checks every definition; any problem stops the load with "sounds.json: name: problem" messages.</summary>
     public static SoundBank Load(string contentRoot)
     {
         var problems = new List<string>();
         using var doc = Json.Load(Path.Combine(contentRoot, "sounds.json"), "sounds.json", problems);
         if (doc == null) throw new ContentException(problems);
-        var bank = new SoundBank();
-        foreach (var p in doc.RootElement.GetProperty("clips").EnumerateObject()) bank._clips.Add(p.Name);
-        foreach (var p in doc.RootElement.GetProperty("music").EnumerateObject()) bank._music.Add(p.Name);
-        return bank;
+        var parser = new SoundParser(problems, Rate);
+        parser.Parse(doc.RootElement);
+        if (problems.Count > 0) throw new ContentException(problems);
+        return new SoundBank(parser);
     }
 
-    public float[] Render(string name) => new float[SampleRate / 10];
+    /// <summary>A copy of the samples, so no caller can change what the next one gets.</summary>
+    public float[] Render(string name)
+    {
+        lock (_rendered)
+        {
+            if (!_rendered.TryGetValue(name, out var samples))
+            {
+                if (_clipDefs.TryGetValue(name, out var clip)) samples = Synthesizer.Clip(clip, Rate);
+                else if (_musicDefs.TryGetValue(name, out var music)) samples = Synthesizer.Music(music, Rate);
+                else throw new KeyNotFoundException($"sounds.json has no clip or loop '{name}'");
+                _rendered[name] = samples;
+            }
+            return (float[])samples.Clone();
+        }
+    }
 }
