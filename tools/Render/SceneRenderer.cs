@@ -65,6 +65,8 @@ public sealed class SceneRenderer(string contentRoot) : IDisposable
             else { float h = (r - l) / aspect; b += ((t - b) - h) / 2; t = b + h; }
         }
         c.Save();
+        // Each picture stays inside its own rectangle, as a texture of its own does in the game.
+        c.ClipRect(new SKRect(l, b, r, t));
         // The picture's own y runs down: flip back inside the object's rectangle.
         c.Translate(l, t);
         c.Scale((r - l) / box.Width, -(t - b) / box.Height);

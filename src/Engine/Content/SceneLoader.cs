@@ -315,7 +315,11 @@ public sealed partial class SceneLoader
         private void PlaceViewItems()
         {
             // Attach first (parents may be declared later or in another file), then work out local positions.
-            foreach (var it in _viewItems)
+            // A view's own buttons go under its objects: a button gated by an object lies on top of the
+            // plain button at the same spot and must win the tap, and buttons draw nothing.
+            var ordered = _viewItems.Where(i => i.Obj is Button && i.ParentName is null or "view")
+                .Concat(_viewItems.Where(i => !(i.Obj is Button && i.ParentName is null or "view")));
+            foreach (var it in ordered)
             {
                 SceneObject parent = it.Cell;
                 if (it.ParentName is "move") parent = _move!;
