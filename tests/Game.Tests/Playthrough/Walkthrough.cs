@@ -169,7 +169,7 @@ public static class Walkthrough
             p.Right(); p.Right(); p.Do(M + "AAEpass"); p.Do(M + "AAHuku"); p.Slot(5); p.Do(I + "AHuku");
             p.TapObject("About_Item_Modori"); p.Back(); p.Back();
             p.Right(); p.Do(M + "AAClose"); p.Do(M + "AACloseup"); p.Do(M + "AAARope"); p.Slot(9); p.Do(I + "ARope");
-            p.TapObject("About_Item_Modori"); p.Back(); p.Back(); p.Back();
+            p.TapObject("About_Item_Modori"); p.Back(); p.Back(); p.Expect("WALL_LEFT");
             p.Right(); p.Do(M + "AADoor"); p.Do(M + "AADoorup3", settle: 0.7); p.Expect("NIWA");
         }),
         ("the cranks and the water", p =>
