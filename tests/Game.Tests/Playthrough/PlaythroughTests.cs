@@ -35,7 +35,7 @@ public class PlaythroughTests
         var again = new Player(store);
         Walkthrough.Continue(again);
         again.Do(Walkthrough.M + "AADoor");
-        again.Do(Walkthrough.M + "AADoorup3", settle: 0.7);
+        again.Do(Walkthrough.M + "AADoorup3", settle: 1.0);
         again.Expect("NIWA");
         for (int i = half; i < steps.Count; i++)
         {

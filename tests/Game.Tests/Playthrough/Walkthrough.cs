@@ -123,7 +123,7 @@ public static class Walkthrough
             p.Right(); p.Expect("WALL_FRONT");
             p.Do(M + "AADoor"); p.Do(M + "AADoorup1"); p.Slot(7); p.Do(I + "AEmeraru"); p.Back();
             p.Do(M + "AADoorup2"); p.Slot(8); p.Do(I + "AEmeraru", settle: 0.3); p.Expect("DOOR");
-            p.Do(M + "AADoorup3", settle: 0.7); p.Expect("NIWA");
+            p.Do(M + "AADoorup3", settle: 1.0); p.Expect("NIWA");
         }),
     ];
 
@@ -170,7 +170,7 @@ public static class Walkthrough
             p.TapObject("About_Item_Modori"); p.Back(); p.Back();
             p.Right(); p.Do(M + "AAClose"); p.Do(M + "AACloseup"); p.Do(M + "AAARope"); p.Slot(9); p.Do(I + "ARope");
             p.TapObject("About_Item_Modori"); p.Back(); p.Back(); p.Expect("WALL_LEFT");
-            p.Right(); p.Do(M + "AADoor"); p.Do(M + "AADoorup3", settle: 0.7); p.Expect("NIWA");
+            p.Right(); p.Do(M + "AADoor"); p.Do(M + "AADoorup3", settle: 1.0); p.Expect("NIWA");
         }),
         ("the cranks and the water", p =>
         {
@@ -186,13 +186,13 @@ public static class Walkthrough
             p.Back(); p.Back(); p.Back(); p.Expect("NIWA");
             p.Do(M + "AYuna2"); p.Do(I + "Push_Item13Get"); p.Back();
             p.BackThroughFade(); p.Right(); p.Do(M + "AHondanapass"); p.Do(M + "ABook"); p.Do(M + "AAXBookopen"); p.Expect("XBOOKOPEN");
-            p.Back(); p.Back(); p.Back(); p.Left(); p.Do(M + "AADoor"); p.Do(M + "AADoorup3", settle: 0.7); p.Expect("NIWA");
+            p.Back(); p.Back(); p.Back(); p.Left(); p.Do(M + "AADoor"); p.Do(M + "AADoorup3", settle: 1.0); p.Expect("NIWA");
         }),
         ("down the well", p =>
         {
             p.Do(M + "ANiwaup"); p.Do(M + "ANiwa2"); p.Do(M + "AIdo"); p.Do(M + "AAIdoup2");
             p.Slot(7); p.Do(I + "AIdo"); p.Slot(6); p.Do(I + "AIdo"); p.Back();
-            p.Do(M + "AIdosoko", settle: 0.7); p.Expect("IDOSOKO");
+            p.Do(M + "AIdosoko", settle: 1.0); p.Expect("IDOSOKO");
             p.Slot(10); p.Do(M + "AIdosokolight"); p.Expect("IDOSOKOLIGHT");
         }),
         ("the orb board and the key", p =>

@@ -64,8 +64,8 @@ public sealed class Player
     public void Right() => TapObject("RightArrow");
     public void Slot(int k) => TapObject($"Slot{k}");
 
-    /// <summary>Back with a fade: one tap, then wait for the fade to end.</summary>
-    public void BackThroughFade() => Back(settle: 0.7);
+    /// <summary>Back with a fade: one tap, then wait for the fade to end (26 steps of at least two frames at 60 fps).</summary>
+    public void BackThroughFade() => Back(settle: 1.0);
 
     /// <summary>Turns a dial or field until it shows the wanted face, reading the face it shows now.</summary>
     public void TurnTo(string operation, SceneObject dial, SpriteSet faces, int count, int target)
