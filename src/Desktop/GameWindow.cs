@@ -95,7 +95,11 @@ public sealed class GameWindow : IDisposable
             if (_options.SmokeShot != null)
             {
                 RunSmokeTaps();
-                if (_host.Time >= _options.SmokeSeconds) return FinishSmoke();
+                if (_host.Time >= _options.SmokeSeconds)
+                {
+                    if (_store is FileSaveStore smokeStore) smokeStore.Flush();
+                    return FinishSmoke();
+                }
             }
         }
         if (_store is FileSaveStore fs) fs.Flush();
