@@ -5,6 +5,7 @@ using WellGarden.Engine.Scenes;
 using WellGarden.Engine.Services;
 using WellGarden.Engine.Storage;
 using WellGarden.Game.Ads;
+using WellGarden.Game.Hints;
 using WellGarden.Game.Inventory;
 using WellGarden.Game.Puzzles;
 using WellGarden.Game.Title;
@@ -17,7 +18,8 @@ public static class GameSetup
 {
     public static ComponentRegistry Components() => new ComponentRegistry()
         .Add<TitleManager>().Add<fadein>().Add<fadeout>().Add<AdMobinterstitial>()
-        .Add<MoveManager>().Add<ItemManager>().Add<ButtonPassManager>().Add<ReviewManager>().Add<AdMobBanner>();
+        .Add<MoveManager>().Add<ItemManager>().Add<ButtonPassManager>().Add<ReviewManager>().Add<AdMobBanner>()
+        .Add<HintManager>();
 
     /// <summary>Each view's cell centre on the view canvas: the opposite of where the canvas goes to show it.</summary>
     public static ViewGrid Grid() => new(MoveManager.Views
@@ -44,7 +46,11 @@ public static class GameSetup
     public static SceneLoader Loader(string contentRoot, Settings settings, ISoundBank sounds, bool strict = true)
     {
         var names = new HashSet<string>(sounds.Clips.Concat(sounds.Music), StringComparer.Ordinal);
-        return new SceneLoader(contentRoot, Components(), Grid(), settings, names) { Strict = strict };
+        var loader = new SceneLoader(contentRoot, Components(), Grid(), settings, names) { Strict = strict };
+        // The hints are content too: checked here, before a window opens; lenient loading plays without them.
+        try { HintCatalogue.Shared = HintCatalogue.Load(contentRoot); }
+        catch (ContentException e) when (!strict) { loader.Warnings.AddRange(e.Problems); HintCatalogue.Shared = null; }
+        return loader;
     }
 
     /// <summary>The running game on the given platform pieces, on the title screen.</summary>
