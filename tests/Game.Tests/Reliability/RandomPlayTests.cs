@@ -12,7 +12,8 @@ namespace WellGarden.Tests.Reliability;
 /// Random taps on whatever a player can see, for a long time, checking after every tap that the
 /// game is still sound: no exception, a real view, flags 0 or 1 that only rise, a known result
 /// code, and a store that matches the controllers after each frame. Shards are seeded; the seed is
-/// in the failure message. WG_RANDOM_TAPS sets the taps per shard (CI raises it).
+/// in the failure message. WG_RANDOM_TAPS, WG_RANDOM_SHARDS and WG_RANDOM_FIRST size the run (CI
+/// runs a million taps in parallel processes).
 /// </summary>
 public class RandomPlayTests
 {
@@ -22,8 +23,9 @@ public class RandomPlayTests
     public static TheoryData<int> Shards()
     {
         int count = int.TryParse(Environment.GetEnvironmentVariable("WG_RANDOM_SHARDS"), out var s) ? s : 8;
+        int first = int.TryParse(Environment.GetEnvironmentVariable("WG_RANDOM_FIRST"), out var f) ? f : 1;
         var d = new TheoryData<int>();
-        for (int i = 1; i <= count; i++) d.Add(i);
+        for (int i = first; i < first + count; i++) d.Add(i);
         return d;
     }
 
