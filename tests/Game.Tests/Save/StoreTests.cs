@@ -57,6 +57,8 @@ public sealed class StoreTests : IDisposable
     [InlineData("wellgarden-save 1\nKEY_T1OPEN=1\n")]
     [InlineData("wellgarden-save 1\nKEY_T1OPEN=notanumber\nend 1\n")]
     [InlineData("")]
+    [InlineData("wellgarden-save 1\nKEY_T1OPEN=99999999999\nend 1\n")]
+    [InlineData("wellgarden-save one\nend 0\n")]
     public void A_bad_file_is_kept_aside_and_the_backup_is_used(string bad)
     {
         var s = Open();
@@ -69,6 +71,26 @@ public sealed class StoreTests : IDisposable
         Assert.Equal(1, again.GetInt("KEY_T2OPEN", 0));
         Assert.Single(Directory.GetFiles(_dir, "save.txt.broken-*"));
         Assert.Contains(_log, l => l.Contains("kept aside"));
+    }
+
+    [Fact]
+    public void An_enormous_file_is_refused_without_reading_it_and_kept_aside()
+    {
+        using (var f = File.Create(SavePath)) f.SetLength(64L << 20);
+        var s = Open();
+        Assert.Equal(0, s.Count);
+        Assert.Contains(_log, l => l.Contains("larger than any save"));
+        Assert.Single(Directory.GetFiles(_dir, "save.txt.broken-*"));
+    }
+
+    [Fact]
+    public void Negative_and_odd_values_load_as_they_are_and_count_as_not_set()
+    {
+        File.WriteAllText(SavePath, "wellgarden-save 1\nKEY_T1OPEN=-5\nKEY_NIWA=2147483647\nend 2\n");
+        var s = Open();
+        Assert.Equal(-5, s.GetInt("KEY_T1OPEN", 0));
+        Assert.Equal(int.MaxValue, s.GetInt("KEY_NIWA", 0));
+        Assert.Empty(_log);
     }
 
     [Fact]
