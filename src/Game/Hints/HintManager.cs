@@ -12,6 +12,7 @@ public sealed class HintManager : Component
     public SceneObject HintPanel = null!;
     public SceneObject HintCard = null!;
     public SceneObject HintMore = null!;
+    public SceneObject HintClose = null!;
 
     /// <summary>The hints to give; left unset, the catalogue the content loader read.</summary>
     public HintCatalogue? Catalogue { get; set; }
@@ -19,6 +20,7 @@ public sealed class HintManager : Component
     private ImageRef[][] _cards = [];
     private int _step = -1;
     private int _tier;
+    private Vec2 _closeAt;
 
     /// <summary>The step whose card is open, or null while the panel is shut.</summary>
     public HintStep? OpenStep => _step >= 0 && Catalogue != null ? Catalogue.Steps[_step] : null;
@@ -30,6 +32,7 @@ public sealed class HintManager : Component
     {
         Catalogue ??= HintCatalogue.Shared;
         HintPanel.SetActive(false);
+        _closeAt = HintClose.LocalPosition;
         if (Catalogue == null) return;
         var steps = Catalogue.Steps;
         _cards = new ImageRef[steps.Count][];
@@ -117,7 +120,10 @@ public sealed class HintManager : Component
     private void Show()
     {
         HintCard.Image = _cards[_step][_tier - 1];
-        HintMore.SetActive(_tier < HintCatalogue.TierCount);
+        bool more = _tier < HintCatalogue.TierCount;
+        HintMore.SetActive(more);
+        // With nothing more to read, CLOSE stands alone in the middle.
+        HintClose.LocalPosition = more ? _closeAt : new Vec2(0, _closeAt.Y);
         HintPanel.SetActive(true);
     }
 }

@@ -140,6 +140,10 @@ public class HintContentTests
         foreach (var (x, y) in new[] { (0f, 148.57f), (-180f, 300f), (160f, -75f), (-160f, -75f) })
             Assert.Equal("HintPanelVeil", HitTest.Topmost(game.Host.DrawRoots(), new Vec2(x, y))?.Name);
         game.Tap("HintMore");
+        game.Tap("HintMore");
+        // The answer is the last tier: MORE goes and CLOSE moves to the middle, still on top.
+        Assert.False(game.Find("HintMore").ActiveInHierarchy);
+        Assert.Equal(0, game.Find("HintClose").WorldPosition.X);
         game.Tap("HintClose");
         Assert.False(game.Find("HintPanel").ActiveInHierarchy);
         Assert.Equal("HintButton", HitTest.Topmost(game.Host.DrawRoots(), button.WorldPosition)?.Name);
