@@ -12,7 +12,7 @@ using WellGarden.Game.Views;
 using WellGarden.Tools;
 
 // render [OUT_DIR] [--lenient]: every view (as the game shows it, with its objects, in a fresh game),
-// the title screen, the game screen, the sprite sets; and contact sheets of them.
+// the title screen, the game screen, the item bar with items, the sprite sets; and contact sheets of them.
 var outDir = Path.GetFullPath(args.FirstOrDefault(a => !a.StartsWith("--")) ?? "out/art");
 bool lenient = args.Contains("--lenient");
 var content = GameSetup.FindContent();
@@ -32,6 +32,19 @@ host.LoadScene("GameScene");
 host.Frame(1f / 60);
 host.Frame(1f / 60);
 Save(renderer.Render(host.DrawRoots(), 0, 0, 400, 760, 2), "game.png");
+
+// The item bar with items: every first-tier item, then every later one (slot 3 selected).
+var items = host.FindObject("ItemManager")!.GetComponent<WellGarden.Game.Inventory.ItemManager>()!;
+foreach (var (name, from, to) in new[] { ("items-first.png", 1, 10), ("items-later.png", 11, 21) })
+{
+    for (int n = 1; n <= 30; n++) typeof(WellGarden.Game.Inventory.ItemManager).GetField($"haveItem{n}")!.SetValue(items, n >= from && n <= to ? 1 : 0);
+    items.item_Flame_Set = 3;
+    host.Frame(1f / 60);
+    Save(renderer.Render(host.DrawRoots(), 0, -299, 400, 162, 2), name);
+}
+for (int n = 1; n <= 30; n++) typeof(WellGarden.Game.Inventory.ItemManager).GetField($"haveItem{n}")!.SetValue(items, 0);
+items.item_Flame_Set = 0;
+host.Frame(1f / 60);
 
 var mm = host.FindObject("MoveManager")!.GetComponent<MoveManager>()!;
 var wallNo = typeof(MoveManager).GetField("wallNo", BindingFlags.Instance | BindingFlags.NonPublic)!;
