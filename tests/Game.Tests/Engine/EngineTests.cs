@@ -122,4 +122,31 @@ public class EngineTests
         Assert.Same(b, host.Tap(1, 1));
         Assert.Equal(["first", "second"], order);
     }
+
+    [Fact]
+    public void Music_plays_while_its_object_is_shown_and_starts_again_when_shown_again()
+    {
+        var bgm = new SceneObject("BGM") { Music = "BGM" };
+        var bgm2 = new SceneObject("BGM2") { Music = "BGM2" };
+        bgm2.SetActive(false);
+        var audio = new RecordingAudio();
+        var host = new GameHost(name =>
+        {
+            var scene = new Scene(name);
+            scene.AddRoot(bgm);
+            scene.AddRoot(bgm2);
+            return scene;
+        }, new MemoryStore(), audio, new LocalAdService(), new RecordingUrlOpener(), new Settings());
+        host.Start("A");
+        host.Frame(0.1f);
+        Assert.Equal(["BGM"], audio.MusicNow);
+        // The music button twice: the second loop for a while, then the first again from its start.
+        bgm.SetActive(false); bgm2.SetActive(true);
+        host.Frame(0.1f);
+        Assert.Equal(["BGM2"], audio.MusicNow);
+        bgm.SetActive(true); bgm2.SetActive(false);
+        host.Frame(0.1f);
+        Assert.Equal(["BGM"], audio.MusicNow);
+        Assert.Equal(["BGM", "BGM2", "BGM"], audio.MusicStarts);
+    }
 }
