@@ -185,20 +185,20 @@ public sealed partial class SceneLoader
 
         // ---- images and sets ----
 
-        private ImageRef? Image(string spec, string where)
+        private ImageRef? Image(string text, string where)
         {
-            if (spec.StartsWith('@'))
+            if (text.StartsWith('@'))
             {
-                var colon = spec.LastIndexOf(':');
-                if (colon < 0 || !int.TryParse(spec[(colon + 1)..], out int idx)) { _problems.Add($"{where}: image '{spec}' must be @Set:index"); return null; }
-                var set = Set(spec[1..colon], where);
+                var colon = text.LastIndexOf(':');
+                if (colon < 0 || !int.TryParse(text[(colon + 1)..], out int idx)) { _problems.Add($"{where}: image '{text}' must be @Set:index"); return null; }
+                var set = Set(text[1..colon], where);
                 if (set == null) return null;
                 var img = set[idx];
                 if (img == null) _problems.Add($"{where}: sprite set '{set.Name}' has no entry {idx}");
                 return img;
             }
-            CheckArt(spec, where);
-            return new ImageRef(spec, $"{where}");
+            CheckArt(text, where);
+            return new ImageRef(text, $"{where}");
         }
 
         private void CheckArt(string rel, string where)
