@@ -45,11 +45,12 @@ public class StoreBench
     private readonly MemoryStore _store = new();
     private readonly Dictionary<string, int> _dict = new(StringComparer.Ordinal);
     private readonly string[] _keys = WellGarden.Game.Save.SaveKeys.All.ToArray();
-    private int _i;
+    // Unsigned, so the count may wrap in a long run; the value flips every pass over the keys, so each set is a real change.
+    private uint _i;
 
     [Benchmark(Baseline = true)]
-    public void DictionarySet() { var k = _keys[_i++ % _keys.Length]; _dict[k] = _i & 1; }
+    public void DictionarySet() { uint i = _i++; _dict[_keys[i % (uint)_keys.Length]] = (int)(i / (uint)_keys.Length & 1); }
 
     [Benchmark]
-    public void StoreSet() { var k = _keys[_i++ % _keys.Length]; _store.SetInt(k, _i & 1); }
+    public void StoreSet() { uint i = _i++; _store.SetInt(_keys[i % (uint)_keys.Length], (int)(i / (uint)_keys.Length & 1)); }
 }

@@ -22,6 +22,7 @@ public sealed class GameHost : IGameContext
     private readonly HashSet<string> _musicNow = new(StringComparer.Ordinal);
     private readonly List<string> _musicList = new();
     private string? _pendingLoad;
+    private readonly Dictionary<string, Scene> _prepared = new(StringComparer.Ordinal);
     private int _nextSceneId = 1;
 
     public GameHost(Func<string, Scene> sceneFactory, ISaveStore store, IAudioOutput audio, IAdService ads, IUrlOpener urls, Settings settings)
@@ -48,6 +49,9 @@ public sealed class GameHost : IGameContext
     /// <summary>Called after a scene has been built and started its components' creation step.</summary>
     public event Action<Scene>? SceneLoaded;
 
+    /// <summary>Called with every tap before it is routed, so a tool can record a session's taps.</summary>
+    public event Action<Vec2>? Tapped;
+
     public void RegisterClip(SoundClip clip) => _clips[clip.Name] = clip;
     public SoundClip? FindClip(string name) => _clips.TryGetValue(name, out var c) ? c : null;
 
@@ -59,6 +63,12 @@ public sealed class GameHost : IGameContext
     }
 
     public void LoadScene(string name) => _pendingLoad = name;
+
+    /// <summary>
+    /// A scene built ahead (off the main thread, while something else shows) and never started: the next
+    /// load of its name takes it instead of building the scene then.
+    /// </summary>
+    public void Prepare(Scene scene) => _prepared[scene.Name] = scene;
 
     public void DontDestroyOnLoad(SceneObject obj)
     {
@@ -103,9 +113,13 @@ public sealed class GameHost : IGameContext
         Time += dt;
         FrameCount++;
         _frameComponents.Clear();
-        // Plain loops here: the frame must not allocate.
-        if (Current != null) foreach (var r in Current.Roots) CollectActive(r, _frameComponents);
-        foreach (var s in _survivors) CollectActive(s, _frameComponents);
+        // Index loops here: the frame must not allocate, and a foreach over an IReadOnlyList boxes its enumerator.
+        if (Current != null)
+        {
+            var roots = Current.Roots;
+            for (int i = 0; i < roots.Count; i++) CollectActive(roots[i], _frameComponents);
+        }
+        for (int i = 0; i < _survivors.Count; i++) CollectActive(_survivors[i], _frameComponents);
         foreach (var c in _frameComponents)
             if (!c.Started) { c.Started = true; c.Start(); }
         foreach (var c in _frameComponents) c.Update(dt);
@@ -124,6 +138,7 @@ public sealed class GameHost : IGameContext
     /// <summary>A tap at a canvas point: the topmost touchable button there is pressed. Returns it, or null.</summary>
     public Button? Tap(Vec2 point)
     {
+        Tapped?.Invoke(point);
         var hit = HitTest.Topmost(DrawRoots(), point);
         hit?.Press();
         return hit;
@@ -134,8 +149,10 @@ public sealed class GameHost : IGameContext
     private static void CollectActive(SceneObject o, List<Component> into)
     {
         if (!o.ActiveSelf) return;
-        foreach (var c in o.Components) into.Add(c);
-        foreach (var ch in o.Children) CollectActive(ch, into);
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++) into.Add(components[i]);
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) CollectActive(children[i], into);
     }
 
     private void ApplyPendingLoad()
@@ -148,7 +165,7 @@ public sealed class GameHost : IGameContext
             Calls.DropScene(Current.Id);
             foreach (var o in Current.AllObjects()) _players.Remove(o);
         }
-        var scene = _sceneFactory(name);
+        if (!_prepared.Remove(name, out var scene)) scene = _sceneFactory(name);
         scene.Id = _nextSceneId++;
         foreach (var o in scene.AllObjects()) o.SceneId = scene.Id;
         Current = scene;
@@ -163,8 +180,12 @@ public sealed class GameHost : IGameContext
     private void SyncMusic()
     {
         _musicList.Clear();
-        if (Current != null) foreach (var r in Current.Roots) CollectMusic(r, _musicList);
-        foreach (var s in _survivors) CollectMusic(s, _musicList);
+        if (Current != null)
+        {
+            var roots = Current.Roots;
+            for (int i = 0; i < roots.Count; i++) CollectMusic(roots[i], _musicList);
+        }
+        for (int i = 0; i < _survivors.Count; i++) CollectMusic(_survivors[i], _musicList);
         bool changed = _musicList.Count != _musicNow.Count;
         if (!changed)
             foreach (var m in _musicList)
@@ -179,6 +200,7 @@ public sealed class GameHost : IGameContext
     {
         if (!o.ActiveSelf) return;
         if (o.Music != null && !into.Contains(o.Music)) into.Add(o.Music);
-        foreach (var ch in o.Children) CollectMusic(ch, into);
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) CollectMusic(children[i], into);
     }
 }

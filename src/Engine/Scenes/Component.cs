@@ -10,6 +10,8 @@ public abstract class Component
     public SceneObject Owner { get; internal set; } = null!;
     public IGameContext Game { get; internal set; } = null!;
     internal bool Started;
+    // Delegates of this component's operations made for delayed calls, kept so a repeating call does not allocate.
+    internal Dictionary<string, Action>? Operations;
 
     public virtual void Awake() { }
     public virtual void Start() { }

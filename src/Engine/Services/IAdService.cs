@@ -60,7 +60,16 @@ public sealed class LocalAdService : IAdService
     /// <summary>The full-screen card on show, if any.</summary>
     public InterstitialHandle? CardShowing { get; private set; }
 
-    public bool BannerVisible => Banners.Any(b => b.Shown && !b.Destroyed);
+    public bool BannerVisible
+    {
+        get
+        {
+            // Asked every frame: a plain loop, no enumerator to allocate.
+            for (int i = 0; i < Banners.Count; i++)
+                if (Banners[i].Shown && !Banners[i].Destroyed) return true;
+            return false;
+        }
+    }
 
     public BannerHandle CreateBanner(string unitId, AdSize size, AdPosition position)
     {

@@ -37,9 +37,13 @@ public sealed class DelayedCalls
 
     public void Schedule(double now, Component target, string name, float delay)
     {
-        if (!OperationsOf(target.GetType()).TryGetValue(name, out var method))
-            throw new InvalidOperationException($"{target.GetType().Name} has no operation named '{name}' to call later");
-        var call = (Action)Delegate.CreateDelegate(typeof(Action), target, method);
+        var made = target.Operations ??= new Dictionary<string, Action>(StringComparer.Ordinal);
+        if (!made.TryGetValue(name, out var call))
+        {
+            if (!OperationsOf(target.GetType()).TryGetValue(name, out var method))
+                throw new InvalidOperationException($"{target.GetType().Name} has no operation named '{name}' to call later");
+            made[name] = call = (Action)Delegate.CreateDelegate(typeof(Action), target, method);
+        }
         _pending.Add(new Pending(now + delay, _seq++, target, name, call, target.Owner?.SceneId ?? 0));
     }
 

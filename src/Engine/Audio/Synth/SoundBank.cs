@@ -9,7 +9,8 @@ public sealed class SoundBank : ISoundBank
 
     private readonly Dictionary<string, ClipDefinition> _clipDefs;
     private readonly Dictionary<string, MusicDefinition> _musicDefs;
-    private readonly Dictionary<string, float[]> _rendered = new(StringComparer.Ordinal);
+    // One lazy render per name: different sounds may be made on different threads at once, each only once.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<float[]>> _rendered = new(StringComparer.Ordinal);
     private readonly List<string> _clips, _music;
 
     private SoundBank(SoundParser parsed)
@@ -39,16 +40,10 @@ public sealed class SoundBank : ISoundBank
     /// <summary>A copy of the samples, so no caller can change what the next one gets.</summary>
     public float[] Render(string name)
     {
-        lock (_rendered)
-        {
-            if (!_rendered.TryGetValue(name, out var samples))
-            {
-                if (_clipDefs.TryGetValue(name, out var clip)) samples = Synthesizer.Clip(clip, Rate);
-                else if (_musicDefs.TryGetValue(name, out var music)) samples = Synthesizer.Music(music, Rate);
-                else throw new KeyNotFoundException($"sounds.json has no clip or loop '{name}'");
-                _rendered[name] = samples;
-            }
-            return (float[])samples.Clone();
-        }
+        if (!_clipDefs.ContainsKey(name) && !_musicDefs.ContainsKey(name))
+            throw new KeyNotFoundException($"sounds.json has no clip or loop '{name}'");
+        var samples = _rendered.GetOrAdd(name, n => new Lazy<float[]>(() =>
+            _clipDefs.TryGetValue(n, out var clip) ? Synthesizer.Clip(clip, Rate) : Synthesizer.Music(_musicDefs[n], Rate))).Value;
+        return (float[])samples.Clone();
     }
 }
