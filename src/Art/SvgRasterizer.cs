@@ -35,9 +35,20 @@ public sealed class SvgRasterizer
         return Render(svg, width, height);
     }
 
-    public static SKBitmap Render(SKSvg svg, int width, int height)
+    public static SKBitmap Render(SKSvg svg, int width, int height) => Render(svg.Picture!, width, height);
+
+    /// <summary>A copy of the parsed picture that holds only its drawing, not the SVG document it came from.</summary>
+    public static SKPicture Detach(SKSvg svg)
     {
         var pic = svg.Picture!;
+        using var recorder = new SKPictureRecorder();
+        recorder.BeginRecording(pic.CullRect).DrawPicture(pic);
+        return recorder.EndRecording();
+    }
+
+    /// <summary>Renders the picture stretched to width x height pixels, unpremultiplied RGBA.</summary>
+    public static SKBitmap Render(SKPicture pic, int width, int height)
+    {
         var bmp = new SKBitmap(new SKImageInfo(Math.Max(1, width), Math.Max(1, height), SKColorType.Rgba8888, SKAlphaType.Unpremul));
         using var canvas = new SKCanvas(bmp);
         canvas.Clear(SKColors.Transparent);

@@ -18,38 +18,81 @@ namespace WellGarden.Desktop;
 public sealed class GameWindow : IDisposable
 {
     private const string Title = "The Well Garden";
+    // Uploads of art made ahead, per frame: a few textures, well inside a 60 fps frame.
+    private const double UploadMsPerFrame = 4;
     private readonly Options _options;
-    private readonly MemoryStore _store;
-    private readonly Stopwatch _started;
-    private readonly GameHost _host;
+    private MemoryStore _store = null!;
+    private Stopwatch _started = null!;
+    private GameHost _host = null!;
     private readonly LocalAdService _ads = new();
-    private readonly TextureCache _textures;
-    private readonly Renderer _renderer;
-    private readonly RaylibAudio _audio;
+    private TextureCache? _textures;
+    private Renderer _renderer = null!;
+    private Prefetcher _prefetch = null!;
+    private RaylibAudio? _audio;
     private readonly List<(Vec2 At, double Time)> _smokeTaps = new();
+    private readonly List<TextureCache.Want> _wants = new();
+    private readonly List<Button> _reach = new();
     private bool _wasFocused = true;
     private bool _debugApplied;
     private int _lastW, _lastH;
+    private readonly FrameLog? _frameLog;
+    private static readonly FieldInfo? ViewField = typeof(MoveManager).GetField("wallNo", BindingFlags.Instance | BindingFlags.NonPublic);
+    private MoveManager? _move;
+    private string _viewName = "";
+    private string? _lastView, _lastScene;
+    private readonly List<SceneObject> _roots = new();
 
-    public GameWindow(Options options, string content, Settings settings, ISoundBank sounds, SceneLoader loader, MemoryStore store, Stopwatch started)
+    /// <summary>
+    /// Opens the window hidden, so that start-up can read and check the content meanwhile; it shows
+    /// in <see cref="Start"/>, once the content has passed, and broken content never shows a window.
+    /// </summary>
+    public GameWindow(Options options)
     {
         _options = options;
-        _store = store;
-        _started = started;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        // No multisampling: the picture is all axis-aligned textures, which it would not change, and it doubles the cost of a software-rendered frame.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(400, 760, Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not open");
         FitToMonitor();
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
-        if (options.Fullscreen) Raylib.ToggleFullscreen();
-        _textures = new TextureCache(content, settings.TextureBudgetMB);
+        // The frame log paces frames itself, so that the swap is timed apart from the wait.
+        if (options.FrameLog != null) _frameLog = new FrameLog(options.FrameLog);
+        else Raylib.SetTargetFPS(60);
+    }
+
+    /// <summary>Shows the window on the title screen.</summary>
+    public void Start(Startup.Content content, MemoryStore store, Stopwatch started)
+    {
+        _store = store;
+        _started = started;
+        _textures = content.Textures;
         _renderer = new Renderer(_textures);
-        _audio = new RaylibAudio(sounds, settings.SoundVolume, settings.MusicVolume, options.Mute);
-        _host = GameSetup.Host(loader, store, _audio, _ads, new UrlOpener(), settings);
-        _host.SceneLoaded += s => _debugApplied = s.Name != "GameScene";
+        _prefetch = new Prefetcher(_textures, _renderer, content.Links, content.Faces, content.GameCheck);
+        if (_options.Fullscreen) { Raylib.ClearWindowState(ConfigFlags.HiddenWindow); Raylib.ToggleFullscreen(); }
+        // The first frame's art is made by the workers while the sound device opens and the title starts.
+        var canvas = new Canvas(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (canvas.Scale > 0)
+        {
+            _renderer.Collect(content.TitleCheck.Roots, canvas, _wants, null);
+            _textures.Prefetch(_wants);
+            _prefetch.SetTitleScreen(canvas, _wants.ToArray());
+            _lastW = Raylib.GetScreenWidth();
+            _lastH = Raylib.GetScreenHeight();
+        }
+        _audio = new RaylibAudio(content.Sounds, content.Settings.SoundVolume, content.Settings.MusicVolume, _options.Mute);
+        _host = GameSetup.Host(content.Loader, store, _audio, _ads, new UrlOpener(), content.Settings);
+        _host.SceneLoaded += s =>
+        {
+            _debugApplied = s.Name != "GameScene";
+            _move = s.Find("MoveManager")?.GetComponent<MoveManager>();
+            // Once running, the checked game screen no longer shows what a new one opens on.
+            if (ReferenceEquals(s, content.GameCheck)) _prefetch.GameScene = null;
+        };
         ParseSmokeTaps();
+        // The scenes start-up built and checked are the first ones shown.
+        _host.Prepare(content.TitleCheck);
+        if (content.GameCheck != null) _host.Prepare(content.GameCheck);
         _host.Start("TitleScene");
     }
 
@@ -70,27 +113,41 @@ public sealed class GameWindow : IDisposable
         bool firstFrame = true;
         while (!Raylib.WindowShouldClose())
         {
+            _frameLog?.BeginFrame();
+            _textures!.BeginFrame();
             float dt = Math.Min(Raylib.GetFrameTime(), 0.1f);
             if (firstFrame) dt = 0;
+            if (_options.FixedStep) dt = 1f / 60;
             var canvas = new Canvas(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            if (canvas.Scale <= 0) { Raylib.BeginDrawing(); Raylib.EndDrawing(); continue; }
+            if (canvas.Scale <= 0) { Raylib.ClearWindowState(ConfigFlags.HiddenWindow); Raylib.BeginDrawing(); Raylib.EndDrawing(); continue; }
             HandleResize();
             HandleInput(canvas);
             _host.Frame(dt);
+            _frameLog?.Mark(0);
             ApplyDebugOptions();
-            _audio.Update();
-            HandleFocus();
-
+            _audio!.Update();
+            // A hidden window has no focus to lose.
+            if (!firstFrame) HandleFocus();
+            PrepareArt(canvas, firstFrame);
+            // Shown once its first frame is ready to draw, so it never shows empty.
+            if (firstFrame) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Color(20, 17, 15, 255));
-            _renderer.Draw(_host.DrawRoots(), canvas);
+            _renderer.Draw(_roots, canvas);
             DrawAds();
+            _frameLog?.BeforeSwap();
             Raylib.EndDrawing();
+            if (_frameLog != null)
+            {
+                _frameLog.EndFrame(_host.FrameCount, _host.Time, CurrentView(), _textures!);
+                _frameLog.WaitForNextFrame();
+            }
 
             if (firstFrame)
             {
                 firstFrame = false;
                 Console.WriteLine($"first title frame drawn after {_started.Elapsed.TotalMilliseconds:0} ms");
+                _audio.StartMaking();
             }
             if (_options.SmokeShot != null)
             {
@@ -98,24 +155,64 @@ public sealed class GameWindow : IDisposable
                 if (_host.Time >= _options.SmokeSeconds)
                 {
                     if (_store is FileSaveStore smokeStore) smokeStore.Flush();
+                    WriteFrameLog();
                     return FinishSmoke();
                 }
             }
         }
         if (_store is FileSaveStore fs) fs.Flush();
+        WriteFrameLog();
         return 0;
     }
+
+    private string CurrentView()
+    {
+        var scene = _host.Current?.Name ?? "";
+        var view = _move != null ? ViewField?.GetValue(_move) as string : null;
+        // One string per view, not per frame.
+        if (!ReferenceEquals(view, _lastView) || !ReferenceEquals(scene, _lastScene))
+        {
+            _lastView = view;
+            _lastScene = scene;
+            _viewName = view != null ? $"{scene}/{view}" : scene;
+        }
+        return _viewName;
+    }
+
+    private void WriteFrameLog() => _frameLog?.Write(_textures!.PeakBytes, _textures.BudgetBytes);
 
     private void HandleResize()
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        if (w != _lastW || h != _lastH) { _textures.Clear(); _lastW = w; _lastH = h; }
+        if (w != _lastW || h != _lastH) { _textures!.Clear(); _lastW = w; _lastH = h; }
+    }
+
+    // Everything this frame draws is made (in parallel, if missing) before drawing starts; then the plan
+    // of what to make ahead is brought up to date and some of what was made ahead is uploaded.
+    private void PrepareArt(Canvas canvas, bool firstFrame)
+    {
+        // The host's draw order, kept in a list reused every frame.
+        _roots.Clear();
+        if (_host.Current != null) _roots.AddRange(_host.Current.Roots);
+        _roots.AddRange(_host.Survivors);
+        _wants.Clear();
+        _reach.Clear();
+        _renderer.Collect(_roots, canvas, _wants, _reach);
+        if (_ads.BannerVisible) _wants.Add(Renderer.ArtAt(canvas, "ui/HouseBanner.svg", 0, 350, 400, 60));
+        if (_ads.CardShowing != null) _wants.Add(Renderer.ArtAt(canvas, "ui/HouseCard.svg", 0, 0, 400, 760));
+        _textures!.Ensure(_wants);
+        _frameLog?.Mark(1);
+        if (firstFrame) return;
+        _prefetch.Update(_host.Current, _roots, canvas, _wants, _reach);
+        _frameLog?.Mark(2);
+        _textures.Pump(UploadMsPerFrame);
+        _frameLog?.Mark(3);
     }
 
     private void HandleInput(Canvas canvas)
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
-        if (Raylib.IsKeyPressed(KeyboardKey.M)) _audio.ToggleMute();
+        if (Raylib.IsKeyPressed(KeyboardKey.M)) _audio!.ToggleMute();
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) Tap(canvas.ToCanvas(Raylib.GetMousePosition()));
         // Keys press the on-screen buttons through the same hit test, so covers stop them too.
         PressKey(KeyboardKey.Left, "LeftArrow");
@@ -125,8 +222,10 @@ public sealed class GameWindow : IDisposable
         PressKey(KeyboardKey.Enter, "NewGameButton");
         PressKey(KeyboardKey.C, "ContinueButton");
         PressKey(KeyboardKey.L, "ZoomButton");
-        for (int k = 1; k <= 10; k++) PressKey(k == 10 ? KeyboardKey.Zero : KeyboardKey.One + (k - 1), $"Slot{k}");
+        for (int k = 1; k <= 10; k++) PressKey(k == 10 ? KeyboardKey.Zero : KeyboardKey.One + (k - 1), SlotNames[k - 1]);
     }
+
+    private static readonly string[] SlotNames = Enumerable.Range(1, 10).Select(k => $"Slot{k}").ToArray();
 
     private void PressKey(KeyboardKey key, string button)
     {
@@ -180,7 +279,7 @@ public sealed class GameWindow : IDisposable
     private void ParseSmokeTaps()
     {
         if (_options.SmokeTaps == null) return;
-        foreach (var t in _options.SmokeTaps.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var t in _options.SmokeTaps.Split([' ', '\n', '\r', '\t'], StringSplitOptions.RemoveEmptyEntries))
         {
             var parts = t.Split('@');
             var xy = parts[0].Split(',');
@@ -194,6 +293,8 @@ public sealed class GameWindow : IDisposable
         for (int i = 0; i < _smokeTaps.Count; i++)
             if (_smokeTaps[i].Time <= _host.Time)
             {
+                // A player closes the house card before going on; the headless walkthrough never sees it.
+                if (_ads.CardShowing != null) { Console.WriteLine($"smoke: closing the house card at {_host.Time:0.00} s"); _ads.CloseCard(); }
                 Tap(_smokeTaps[i].At);
                 _smokeTaps.RemoveAt(i--);
             }
@@ -217,8 +318,8 @@ public sealed class GameWindow : IDisposable
 
     public void Dispose()
     {
-        _textures.Dispose();
-        _audio.Dispose();
+        _textures?.Dispose();
+        _audio?.Dispose();
         Raylib.CloseWindow();
     }
 }

@@ -14,6 +14,8 @@ public sealed class Options
     public string? DebugItems { get; private set; }
     public bool NoSave { get; private set; }
     public bool Lenient { get; private set; }
+    public string? FrameLog { get; private set; }
+    public bool FixedStep { get; private set; }
 
     public const string Usage = """
         usage: WellGarden [options]
@@ -24,10 +26,13 @@ public sealed class Options
           --mute               start muted (M toggles)
           --smoke OUT.png      run a few seconds, save a screenshot of the window and exit
           --smoke-seconds N    how long the smoke run lasts (default 3)
-          --smoke-taps "x,y@t ..."  canvas taps during the smoke run (x,y in canvas units, t in seconds)
+          --smoke-taps "x,y@t ..."  canvas taps during the smoke run (x,y in canvas units, t in seconds);
+                               @FILE reads them from a file, one or more a line
           --view NAME          developer: open the game screen straight on view NAME
           --items 1,2,3        developer: start the game screen holding these items
           --lenient            developer: load even where content is still unbound (warns instead)
+          --frame-log FILE     developer: write each frame's duration and what it drew to FILE on exit
+          --fixed-step         developer: every frame advances the game by exactly 1/60 s (replays match the headless walkthrough)
         """;
 
     public static Options Parse(string[] args)
@@ -45,10 +50,15 @@ public sealed class Options
                 case "--mute": o.Mute = true; break;
                 case "--smoke": o.SmokeShot = Next(); break;
                 case "--smoke-seconds": o.SmokeSeconds = double.Parse(Next(), System.Globalization.CultureInfo.InvariantCulture); break;
-                case "--smoke-taps": o.SmokeTaps = Next(); break;
+                case "--smoke-taps":
+                    o.SmokeTaps = Next();
+                    if (o.SmokeTaps.StartsWith('@')) o.SmokeTaps = File.ReadAllText(o.SmokeTaps[1..]);
+                    break;
                 case "--view": o.DebugView = Next(); break;
                 case "--items": o.DebugItems = Next(); break;
                 case "--lenient": o.Lenient = true; break;
+                case "--frame-log": o.FrameLog = Next(); break;
+                case "--fixed-step": o.FixedStep = true; break;
                 case "-h" or "--help": Console.WriteLine(Usage); Environment.Exit(0); break;
                 default: throw new ArgumentException($"unknown option {args[i]}\n{Usage}");
             }

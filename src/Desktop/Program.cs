@@ -1,8 +1,5 @@
 using System.Diagnostics;
-using Raylib_cs;
-using WellGarden.Engine.Audio.Synth;
 using WellGarden.Engine.Content;
-using WellGarden.Engine.Services;
 using WellGarden.Engine.Storage;
 using WellGarden.Game;
 
@@ -19,41 +16,47 @@ public static class Program
         catch (Exception e) when (e is ArgumentException or FormatException) { Console.Error.WriteLine(e.Message); return 2; }
 
         string content;
-        Settings settings;
-        SoundBank sounds;
-        SceneLoader loader;
-        try
-        {
-            content = GameSetup.FindContent(options.ContentPath);
-            settings = SettingsLoader.Load(content);
-            sounds = SoundBank.Load(content);
-            loader = GameSetup.Loader(content, settings, sounds, strict: !options.Lenient);
-            // Check both scenes before a window opens, so broken content is reported at once.
-            loader.Build("TitleScene");
-            if (!options.Lenient) loader.Build("GameScene");
-        }
-        catch (ContentException e)
-        {
-            Console.Error.WriteLine(e.Message);
-            return 3;
-        }
+        try { content = GameSetup.FindContent(options.ContentPath); }
         catch (DirectoryNotFoundException e)
         {
             Console.Error.WriteLine(e.Message);
             return 3;
         }
 
-        MemoryStore store;
-        if (options.NoSave || options.SmokeShot != null && options.SavePath == null) store = new MemoryStore();
-        else
+        // The content is read and checked, and the title's art parsed, while the window opens (hidden).
+        var loading = Task.Run(() => Startup.Load(content, options.Lenient));
+        GameWindow window;
+        try { window = new GameWindow(options); }
+        catch (InvalidOperationException)
         {
-            var path = options.SavePath ?? FileSaveStore.DefaultPath();
-            store = new FileSaveStore(path);
-            Console.WriteLine($"save file: {path}");
+            // Content problems come first, as they would without a display.
+            if (Loaded(loading, out _) is { } code) return code;
+            throw;
         }
+        using (window)
+        {
+            if (Loaded(loading, out var loaded) is { } failed) return failed;
 
-        using var window = new GameWindow(options, content, settings, sounds, loader, store, started);
-        return window.Run();
+            MemoryStore store;
+            if (options.NoSave || options.SmokeShot != null && options.SavePath == null) store = new MemoryStore();
+            else
+            {
+                var path = options.SavePath ?? FileSaveStore.DefaultPath();
+                store = new FileSaveStore(path);
+                Console.WriteLine($"save file: {path}");
+            }
+
+            window.Start(loaded!, store, started);
+            return window.Run();
+        }
     }
 
+    /// <summary>Waits for start-up's loading; null when it succeeded, else the exit code after reporting why.</summary>
+    private static int? Loaded(Task<Startup.Content> loading, out Startup.Content? content)
+    {
+        content = null;
+        try { content = loading.GetAwaiter().GetResult(); return null; }
+        catch (ContentException e) { Console.Error.WriteLine(e.Message); return 3; }
+        catch (DirectoryNotFoundException e) { Console.Error.WriteLine(e.Message); return 3; }
+    }
 }

@@ -4,13 +4,21 @@ using WellGarden.Engine.Audio;
 
 namespace WellGarden.Desktop;
 
-/// <summary>Sound through Raylib's device: clips as sounds with a few voices each, music as looping streams. Without a device it stays silent.</summary>
+/// <summary>
+/// Sound through Raylib's device: clips as sounds with a few voices each, music as looping streams. Without a device it stays silent.
+/// Every clip and loop is synthesised on background threads once the first frame is up (<see cref="StartMaking"/>);
+/// <see cref="Update"/> hands a finished one to the device each frame. A sound asked for before it is ready is
+/// made or waited for then, so nothing is ever skipped, only (at worst) late.
+/// </summary>
 public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 {
     private const int Voices = 4;
     private readonly Dictionary<string, (Sound[] Voices, int Next)> _clips = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (Music Music, IntPtr Data)> _music = new(StringComparer.Ordinal);
     private readonly HashSet<string> _playing = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _musicNames, _clipNames;
+    private readonly Dictionary<string, Task<byte[]>> _made = new(StringComparer.Ordinal);
+    private readonly ISoundBank _bank;
     private readonly bool _ready;
     private float _soundVolume, _musicVolume;
     private bool _muted;
@@ -20,35 +28,63 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         _soundVolume = soundVolume;
         _musicVolume = musicVolume;
         _muted = muted;
+        _bank = bank;
+        _musicNames = new HashSet<string>(bank.Music, StringComparer.Ordinal);
+        _clipNames = new HashSet<string>(bank.Clips, StringComparer.Ordinal);
         Raylib.InitAudioDevice();
         _ready = Raylib.IsAudioDeviceReady();
-        if (!_ready)
+        if (!_ready) Console.Error.WriteLine("audio: no sound device; the game runs silently");
+    }
+
+    /// <summary>Starts synthesising every sound on background threads (once the first frame is up, so it does not compete with it).</summary>
+    public void StartMaking()
+    {
+        if (!_ready) return;
+        // Clips first: the title's buttons use them; the loops are needed only on the game screen.
+        foreach (var name in _bank.Clips.Concat(_bank.Music))
+            if (!_made.ContainsKey(name) && !_clips.ContainsKey(name) && !_music.ContainsKey(name))
+                _made[name] = Task.Run(() => Wav.Encode(_bank.Render(name), _bank.SampleRate));
+    }
+
+    /// <summary>Hands one sound synthesised meanwhile to the device (main thread): one a frame keeps each frame short.</summary>
+    private void Collect()
+    {
+        foreach (var (name, task) in _made)
+            if (task.IsCompleted) { Load(name); return; }
+    }
+
+    private bool Loaded(string name)
+    {
+        if (_clips.ContainsKey(name) || _music.ContainsKey(name)) return true;
+        if (!_clipNames.Contains(name) && !_musicNames.Contains(name)) return false;
+        StartMaking();
+        Load(name);
+        return true;
+    }
+
+    private void Load(string name)
+    {
+        var wav = _made[name].GetAwaiter().GetResult();
+        _made.Remove(name);
+        if (_musicNames.Contains(name))
         {
-            Console.Error.WriteLine("audio: no sound device; the game runs silently");
-            return;
-        }
-        foreach (var name in bank.Clips)
-        {
-            var wav = Wav.Encode(bank.Render(name), bank.SampleRate);
-            var wave = Raylib.LoadWaveFromMemory(".wav", wav);
-            var first = Raylib.LoadSoundFromWave(wave);
-            Raylib.UnloadWave(wave);
-            var voices = new Sound[Voices];
-            voices[0] = first;
-            for (int i = 1; i < Voices; i++) voices[i] = Raylib.LoadSoundAlias(first);
-            _clips[name] = (voices, 0);
-        }
-        foreach (var name in bank.Music)
-        {
-            var wav = Wav.Encode(bank.Render(name), bank.SampleRate);
             // The stream reads from this memory for as long as it plays: keep it outside the moving heap.
             var data = (IntPtr)NativeMemory.Alloc((nuint)wav.Length);
             Marshal.Copy(wav, 0, data, wav.Length);
             var music = Raylib.LoadMusicStreamFromMemory((sbyte*)Marshal.StringToHGlobalAnsi(".wav"), (byte*)data, wav.Length);
             music.Looping = true;
+            Raylib.SetMusicVolume(music, _muted ? 0 : _musicVolume);
             _music[name] = (music, data);
+            return;
         }
-        ApplyVolumes();
+        var wave = Raylib.LoadWaveFromMemory(".wav", wav);
+        var first = Raylib.LoadSoundFromWave(wave);
+        Raylib.UnloadWave(wave);
+        var voices = new Sound[Voices];
+        voices[0] = first;
+        for (int i = 1; i < Voices; i++) voices[i] = Raylib.LoadSoundAlias(first);
+        foreach (var v in voices) Raylib.SetSoundVolume(v, _muted ? 0 : _soundVolume);
+        _clips[name] = (voices, 0);
     }
 
     public bool Ready => _ready;
@@ -69,7 +105,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 
     public void PlayOneShot(SoundClip clip, string emitter)
     {
-        if (!_ready || !_clips.TryGetValue(clip.Name, out var c)) return;
+        if (!_ready || !Loaded(clip.Name) || !_clips.TryGetValue(clip.Name, out var c)) return;
         // Each play takes the next voice, so a clip that is already sounding goes on.
         Raylib.PlaySound(c.Voices[c.Next]);
         _clips[clip.Name] = (c.Voices, (c.Next + 1) % Voices);
@@ -78,6 +114,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     public void SetMusic(IReadOnlyCollection<string> playing)
     {
         if (!_ready) return;
+        foreach (var name in playing) Loaded(name);
         foreach (var (name, m) in _music)
         {
             bool want = playing.Contains(name);
@@ -90,12 +127,15 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     public void Update()
     {
         if (!_ready) return;
+        Collect();
         foreach (var name in _playing) Raylib.UpdateMusicStream(_music[name].Music);
     }
 
     public void Dispose()
     {
         if (!_ready) return;
+        // Whatever is still being made is let go; only what the device holds is unloaded.
+        _made.Clear();
         foreach (var (_, m) in _music) { Raylib.UnloadMusicStream(m.Music); NativeMemory.Free((void*)m.Data); }
         foreach (var (_, c) in _clips) { for (int i = 1; i < Voices; i++) Raylib.UnloadSoundAlias(c.Voices[i]); Raylib.UnloadSound(c.Voices[0]); }
         Raylib.CloseAudioDevice();

@@ -9,18 +9,57 @@ public sealed class Renderer(TextureCache textures)
 {
     private readonly Stack<Rectangle> _clips = new();
     private Canvas _canvas;
+    // Set while collecting: what a draw would paint goes here instead of to the screen.
+    private List<TextureCache.Want>? _wants;
+    private List<Button>? _buttons;
+    private bool _hidden;
+    private bool _everywhere;
+    private SceneObject? _except;
 
     public int DrawnThisFrame { get; private set; }
 
-    public void Draw(IEnumerable<SceneObject> roots, Canvas canvas)
+    public void Draw(IReadOnlyList<SceneObject> roots, Canvas canvas)
     {
         _canvas = canvas;
         DrawnThisFrame = 0;
+        Walk(roots, canvas);
+    }
+
+    /// <summary>
+    /// Walks the tree exactly as <see cref="Draw"/> does, without drawing: the art each painted object
+    /// would need at its size, and the buttons inside the visible clips (what a tap could reach).
+    /// With <paramref name="hidden"/>, hidden and transparent objects count too (what may appear here next).
+    /// </summary>
+    public void Collect(IReadOnlyList<SceneObject> roots, Canvas canvas, List<TextureCache.Want> wants, List<Button>? buttons, bool hidden = false)
+    {
+        var saved = _canvas;
+        _canvas = canvas;
+        _wants = wants;
+        _buttons = buttons;
+        _hidden = hidden;
+        try { Walk(roots, canvas); }
+        finally { _wants = null; _buttons = null; _hidden = false; _canvas = saved; }
+    }
+
+    /// <summary>
+    /// The art of every object, shown or hidden, wherever it is now, except under <paramref name="except"/>:
+    /// the screen's own furniture (panels, cards, buttons that slide in), each at the size it is drawn.
+    /// </summary>
+    public void CollectAll(IReadOnlyList<SceneObject> roots, Canvas canvas, List<TextureCache.Want> wants, SceneObject? except)
+    {
+        _everywhere = true;
+        _except = except;
+        try { Collect(roots, canvas, wants, null, hidden: true); }
+        finally { _everywhere = false; _except = null; }
+    }
+
+    private void Walk(IReadOnlyList<SceneObject> roots, Canvas canvas)
+    {
         _clips.Clear();
         _clips.Push(new Rectangle(canvas.OffsetX, canvas.OffsetY, Canvas.Width * canvas.Scale, Canvas.Height * canvas.Scale));
-        Raylib.BeginScissorMode((int)canvas.OffsetX, (int)canvas.OffsetY, (int)(Canvas.Width * canvas.Scale), (int)(Canvas.Height * canvas.Scale));
-        foreach (var r in roots) Visit(r);
-        Raylib.EndScissorMode();
+        if (_wants == null) Raylib.BeginScissorMode((int)canvas.OffsetX, (int)canvas.OffsetY, (int)(Canvas.Width * canvas.Scale), (int)(Canvas.Height * canvas.Scale));
+        for (int i = 0; i < roots.Count; i++) Visit(roots[i]);
+        if (_wants == null) Raylib.EndScissorMode();
     }
 
     /// <summary>Draws one art file at a canvas rectangle (the host's own overlays).</summary>
@@ -30,19 +69,31 @@ public sealed class Renderer(TextureCache textures)
         DrawTexture(art, rect, alpha);
     }
 
+    /// <summary>What <see cref="DrawArt"/> would need for the same rectangle.</summary>
+    public static TextureCache.Want ArtAt(Canvas canvas, string art, float cx, float cy, float w, float h)
+    {
+        var rect = canvas.ToScreen((cx - w / 2, cy - h / 2, cx + w / 2, cy + h / 2));
+        return new TextureCache.Want(art, rect.Width, rect.Height);
+    }
+
     private void Visit(SceneObject o)
     {
-        if (!o.ActiveSelf) return;
+        if (!o.ActiveSelf && !_hidden || ReferenceEquals(o, _except)) return;
         var clip = _clips.Peek();
         bool hasSize = o.Size.X > 0 && o.Size.Y > 0;
         Rectangle rect = default;
         if (hasSize)
         {
             rect = _canvas.ToScreen(o.WorldRect);
-            if (!Overlaps(rect, clip))
+            if (!_everywhere && !Overlaps(rect, clip))
             {
                 // A clipping object out of sight hides its whole subtree; others may have children elsewhere.
                 if (o.Clip) return;
+            }
+            else if (_wants != null)
+            {
+                if (o is Button b) _buttons?.Add(b);
+                if (!o.Fill && o.Image != null && (o.Color.A > 0 || _hidden)) _wants.Add(new TextureCache.Want(o.Image.ArtPath, rect.Width, rect.Height));
             }
             else Paint(o, rect);
         }
@@ -50,13 +101,19 @@ public sealed class Renderer(TextureCache textures)
         {
             var c = Intersect(clip, rect);
             _clips.Push(c);
-            Scissor(c);
-            foreach (var ch in o.Children) Visit(ch);
+            if (_wants == null) Scissor(c);
+            VisitChildren(o);
             _clips.Pop();
-            Scissor(_clips.Peek());
+            if (_wants == null) Scissor(_clips.Peek());
         }
-        else
-            foreach (var ch in o.Children) Visit(ch);
+        else VisitChildren(o);
+    }
+
+    // An index loop: a foreach over the read-only list would box an enumerator for every object, twice a frame.
+    private void VisitChildren(SceneObject o)
+    {
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) Visit(children[i]);
     }
 
     private void Paint(SceneObject o, Rectangle rect)

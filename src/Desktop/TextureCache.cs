@@ -1,87 +1,428 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
 using Raylib_cs;
+using SkiaSharp;
 using WellGarden.Art;
 
 namespace WellGarden.Desktop;
 
 /// <summary>
-/// SVG art rasterised at the window's pixel size and kept as textures, least recently used
-/// evicted past a memory budget. A file that does not parse stops the game with its name.
+/// SVG art rasterised at the window's pixel size and kept as textures, least recently used evicted past
+/// a memory budget. Parsing and rasterising run off the main thread: what a frame is about to draw is
+/// made in parallel before it is drawn (<see cref="Ensure"/>), and what the next taps can show is made
+/// ahead by background workers (<see cref="Prefetch"/>) and uploaded a little each frame (<see cref="Pump"/>);
+/// only uploads touch the GPU, always on the main thread. A file that does not parse stops the game with its name.
 /// </summary>
 public sealed unsafe class TextureCache : IDisposable
 {
+    /// <summary>Art wanted at a screen rectangle's size, before it is fitted to the art's shape.</summary>
+    public readonly record struct Want(string Art, float Width, float Height);
+
+    private readonly record struct Key(string Art, int W, int H)
+    {
+        public long Bytes => (long)W * H * 4;
+    }
+
+    private sealed class Entry(Key key, Texture2D texture)
+    {
+        public Key Key { get; } = key;
+        public Texture2D Texture { get; } = texture;
+        public long LastUse;
+    }
+
     private readonly SvgRasterizer _raster;
     private readonly string _artRoot;
-    private readonly long _budgetBytes;
-    private readonly Dictionary<(string, int, int), LinkedListNode<Entry>> _map = new();
+    private long _budgetBytes;
+    private long _readyCap;
+
+    // Main thread only.
+    private readonly Dictionary<Key, LinkedListNode<Entry>> _map = new();
     private readonly LinkedList<Entry> _lru = new();
+    private readonly HashSet<Key> _frameKeys = new();
+    private readonly List<Key> _missing = new();
+    private readonly HashSet<(string, float, float)> _planned = new();
     private long _bytes;
-    // Parsed pictures stay: they are small, and a resize re-rasterises every one of them.
-    private readonly Dictionary<string, Svg.Skia.SKSvg> _pictures = new();
+    private long _frame;
+    private long _planFrame;
 
-    private sealed record Entry((string, int, int) Key, Texture2D Texture, long Bytes);
+    // Shared with the workers, under _gate.
+    private readonly object _gate = new();
+    private readonly List<Want> _queue = new();
+    private int _queueNext;
+    private readonly Queue<string> _parseQueue = new();
+    private readonly Dictionary<Key, SKBitmap> _ready = new();
+    private readonly HashSet<Key> _busy = new();
+    private readonly HashSet<Key> _resident = new();
+    private long _readyBytes;
+    private int _generation;
+    private bool _stopping;
+    private readonly Thread[] _workers;
 
-    public TextureCache(string contentRoot, int budgetMB)
+    // Parsed pictures stay: a resize re-rasterises every one of them. Only the drawing is kept, not the SVG
+    // document behind it, which would stay on the managed heap and make every full collection long.
+    private readonly ConcurrentDictionary<string, Lazy<SKPicture>> _pictures = new(StringComparer.Ordinal);
+
+    /// <summary>The workers start at once, so parsing can begin before the settings (and the budget) are read.</summary>
+    public TextureCache(string contentRoot, int budgetMB = 256)
     {
         _raster = new SvgRasterizer(Path.Combine(contentRoot, "fonts"));
         _artRoot = Path.Combine(contentRoot, "art");
+        SetBudget(budgetMB);
+        _workers = new Thread[Math.Clamp(Environment.ProcessorCount - 2, 1, 4)];
+        for (int i = 0; i < _workers.Length; i++)
+        {
+            _workers[i] = new Thread(Work) { IsBackground = true, Name = $"art {i + 1}", Priority = ThreadPriority.BelowNormal };
+            _workers[i].Start();
+        }
+    }
+
+    /// <summary>The texture memory budget from the settings (at least 32 MB).</summary>
+    public void SetBudget(int budgetMB)
+    {
         _budgetBytes = Math.Max(32, budgetMB) * 1024L * 1024L;
+        // Made but not yet uploaded: a few views' worth at most.
+        lock (_gate) _readyCap = Math.Min(64L << 20, _budgetBytes / 4);
     }
 
     public long Bytes => _bytes;
+    public long PeakBytes { get; private set; }
+    public long BudgetBytes => _budgetBytes;
     public int Count => _map.Count;
 
+    // Work done on the main thread since the last BeginFrame, for the frame log.
+    public int Rasters { get; private set; }
+    public double RasterMs { get; private set; }
+    public int Uploads { get; private set; }
+    public double UploadMs { get; private set; }
+    public double WaitMs { get; private set; }
+    /// <summary>The art the main thread had to make itself this frame (what making ahead missed).</summary>
+    public List<string> MadeHere { get; } = new();
+
+    public void BeginFrame()
+    {
+        _frame++;
+        Rasters = 0;
+        RasterMs = 0;
+        Uploads = 0;
+        UploadMs = 0;
+        WaitMs = 0;
+        MadeHere.Clear();
+    }
+
+    /// <summary>The texture of the art at exactly this pixel size, made now if it is not at hand.</summary>
     public Texture2D Get(string artPath, int w, int h)
     {
-        var key = (artPath, w, h);
-        if (_map.TryGetValue(key, out var node))
+        var key = new Key(artPath, w, h);
+        if (Touch(key, out var tex)) return tex;
+        var bmp = TakeMade(key) ?? RenderHere(key);
+        return Insert(key, bmp, prefetched: false).Texture;
+    }
+
+    /// <summary>
+    /// Makes sure everything in <paramref name="wants"/> is a texture before the frame draws: what is
+    /// missing is parsed and rasterised in parallel, then uploaded.
+    /// </summary>
+    public void Ensure(List<Want> wants)
+    {
+        _frameKeys.Clear();
+        _missing.Clear();
+        bool unparsed = false;
+        foreach (var w in wants)
+            if (!Parsed(w.Art)) { unparsed = true; break; }
+        if (unparsed)
         {
-            _lru.Remove(node);
-            _lru.AddFirst(node);
-            return node.Value.Texture;
+            long t0 = Stopwatch.GetTimestamp();
+            Parallel(() => System.Threading.Tasks.Parallel.ForEach(wants.Select(w => w.Art).Distinct(), a => Picture(a)));
+            RasterMs += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
-        using var bmp = SvgRasterizer.Render(Picture(artPath), w, h);
-        var image = new Image
+        foreach (var w in wants)
         {
-            Data = (void*)bmp.GetPixels(),
-            Width = bmp.Width,
-            Height = bmp.Height,
-            Mipmaps = 1,
-            Format = PixelFormat.UncompressedR8G8B8A8,
-        };
-        var tex = Raylib.LoadTextureFromImage(image);
-        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        long bytes = (long)w * h * 4;
-        var entry = new Entry(key, tex, bytes);
-        _map[key] = _lru.AddFirst(entry);
-        _bytes += bytes;
-        while (_bytes > _budgetBytes && _lru.Count > 1)
-        {
-            var last = _lru.Last!;
-            _lru.RemoveLast();
-            _map.Remove(last.Value.Key);
-            _bytes -= last.Value.Bytes;
-            Raylib.UnloadTexture(last.Value.Texture);
+            var key = KeyOf(w);
+            if (!_frameKeys.Add(key) || Touch(key, out _)) continue;
+            var made = TakeMade(key);
+            if (made != null) Insert(key, made, prefetched: false);
+            else _missing.Add(key);
         }
-        return tex;
+        if (_missing.Count == 0) return;
+        long start = Stopwatch.GetTimestamp();
+        var bitmaps = new SKBitmap[_missing.Count];
+        Parallel(() => System.Threading.Tasks.Parallel.For(0, _missing.Count, i => bitmaps[i] = SvgRasterizer.Render(Picture(_missing[i].Art), _missing[i].W, _missing[i].H)));
+        Rasters += _missing.Count;
+        foreach (var k in _missing) MadeHere.Add(k.Art);
+        RasterMs += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        for (int i = 0; i < _missing.Count; i++) Insert(_missing[i], bitmaps[i], prefetched: false);
+    }
+
+    // A file that does not parse stops the game with its own message, as when it is made on the main thread.
+    private static void Parallel(Action run)
+    {
+        try { run(); }
+        catch (AggregateException e) when (e.InnerExceptions.Count > 0)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerExceptions[0]).Throw();
+        }
+    }
+
+    /// <summary>Replaces what the workers make ahead with <paramref name="plan"/>, in its order.</summary>
+    public void Prefetch(List<Want> plan)
+    {
+        _planFrame = _frame;
+        // The plan is cut where it would no longer fit beside what this frame drew, so that a small budget
+        // holds its first wants rather than a churn of all of them.
+        long room = _budgetBytes;
+        for (var n = _lru.First; n != null && n.Value.LastUse == _frame; n = n.Next) room -= n.Value.Key.Bytes;
+        _planned.Clear();
+        int take = 0;
+        for (; take < plan.Count; take++)
+        {
+            var w = plan[take];
+            if (!_planned.Add((w.Art, w.Width, w.Height))) continue;
+            // What the plan wants and already holds is kept from eviction by the plan's own uploads.
+            if (Parsed(w.Art) && _map.TryGetValue(KeyOf(w), out var node))
+            {
+                if (node.Value.LastUse == _frame) continue;
+                node.Value.LastUse = _frame;
+                room -= node.Value.Key.Bytes;
+            }
+            // Not made yet: its rectangle's size, an upper bound of its fitted size.
+            else room -= (long)(MathF.Ceiling(w.Width) * MathF.Ceiling(w.Height)) * 4;
+            if (room < 0) break;
+        }
+        lock (_gate)
+        {
+            _queue.Clear();
+            for (int i = 0; i < take; i++) _queue.Add(plan[i]);
+            _queueNext = 0;
+            Monitor.PulseAll(_gate);
+        }
+    }
+
+    /// <summary>Parses these files in the workers' idle time, so no frame waits for a parse.</summary>
+    public void ParseAhead(IEnumerable<string> arts)
+    {
+        lock (_gate)
+        {
+            foreach (var a in arts) _parseQueue.Enqueue(a);
+            Monitor.PulseAll(_gate);
+        }
+    }
+
+    /// <summary>Uploads what the workers have made, for at most <paramref name="maxMs"/> of this frame.</summary>
+    public void Pump(double maxMs)
+    {
+        long start = Stopwatch.GetTimestamp();
+        while (Stopwatch.GetElapsedTime(start).TotalMilliseconds < maxMs)
+        {
+            Key key;
+            SKBitmap bmp;
+            lock (_gate)
+            {
+                if (_ready.Count == 0) return;
+                (key, bmp) = _ready.First();
+                _ready.Remove(key);
+                _readyBytes -= key.Bytes;
+                Monitor.PulseAll(_gate);
+            }
+            if (_map.ContainsKey(key)) { bmp.Dispose(); continue; }
+            if (!MakeRoom(key.Bytes, forPrefetch: true))
+            {
+                // The budget holds only what this screen and its plan want: stop making more.
+                bmp.Dispose();
+                lock (_gate) _queueNext = _queue.Count;
+                continue;
+            }
+            Insert(key, bmp, prefetched: true);
+        }
     }
 
     /// <summary>Width over height of the art as drawn.</summary>
     public float Aspect(string artPath)
     {
-        var box = Picture(artPath).Picture!.CullRect;
+        var box = Picture(artPath).CullRect;
         return box.Height > 0 ? box.Width / box.Height : 1;
     }
 
-    private Svg.Skia.SKSvg Picture(string artPath)
+    private bool Parsed(string art) => _pictures.TryGetValue(art, out var lazy) && lazy.IsValueCreated;
+
+    // Looked up for every texture drawn: the common case makes no closure.
+    private SKPicture Picture(string artPath)
     {
-        if (!_pictures.TryGetValue(artPath, out var svg))
-            _pictures[artPath] = svg = _raster.Load(Path.Combine(_artRoot, artPath));
-        return svg;
+        if (_pictures.TryGetValue(artPath, out var known)) return known.Value;
+        return _pictures.GetOrAdd(artPath, a => new Lazy<SKPicture>(() =>
+        {
+            using var svg = _raster.Load(Path.Combine(_artRoot, a));
+            return SvgRasterizer.Detach(svg);
+        })).Value;
+    }
+
+    // The same size the renderer asks for: fitted to the art's shape, rounded up to whole pixels.
+    private Key KeyOf(Want w)
+    {
+        var r = Renderer.Fit(new Rectangle(0, 0, w.Width, w.Height), Aspect(w.Art));
+        return new Key(w.Art, Math.Max(1, (int)MathF.Ceiling(r.Width)), Math.Max(1, (int)MathF.Ceiling(r.Height)));
+    }
+
+    private bool Touch(Key key, out Texture2D tex)
+    {
+        if (_map.TryGetValue(key, out var node))
+        {
+            node.Value.LastUse = _frame;
+            _lru.Remove(node);
+            _lru.AddFirst(node);
+            tex = node.Value.Texture;
+            return true;
+        }
+        tex = default;
+        return false;
+    }
+
+    /// <summary>A bitmap a worker made or is making for this key (waiting for it), or null.</summary>
+    private SKBitmap? TakeMade(Key key)
+    {
+        lock (_gate)
+        {
+            if (_busy.Contains(key))
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                while (_busy.Contains(key)) Monitor.Wait(_gate);
+                WaitMs += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
+            if (!_ready.Remove(key, out var bmp)) return null;
+            _readyBytes -= key.Bytes;
+            Monitor.PulseAll(_gate);
+            return bmp;
+        }
+    }
+
+    private SKBitmap RenderHere(Key key)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        var bmp = SvgRasterizer.Render(Picture(key.Art), key.W, key.H);
+        Rasters++;
+        MadeHere.Add(key.Art);
+        RasterMs += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        return bmp;
+    }
+
+    private Entry Insert(Key key, SKBitmap bmp, bool prefetched)
+    {
+        if (!prefetched) MakeRoom(key.Bytes, forPrefetch: false);
+        long t0 = Stopwatch.GetTimestamp();
+        Texture2D tex;
+        using (bmp)
+        {
+            var image = new Image
+            {
+                Data = (void*)bmp.GetPixels(),
+                Width = bmp.Width,
+                Height = bmp.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            tex = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Uploads++;
+        UploadMs += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        // A prefetched texture counts as used now: the plan it belongs to keeps it until the next plan.
+        var entry = new Entry(key, tex) { LastUse = _frame };
+        _map[key] = _lru.AddFirst(entry);
+        _bytes += key.Bytes;
+        PeakBytes = Math.Max(PeakBytes, _bytes);
+        lock (_gate) _resident.Add(key);
+        return entry;
+    }
+
+    /// <summary>
+    /// Evicts least recently used textures until <paramref name="bytes"/> more fit, first those that neither the
+    /// screen nor the current plan has used. Making ahead stops there; drawing may then evict anything (it keeps
+    /// at least the texture it adds).
+    /// </summary>
+    private bool MakeRoom(long bytes, bool forPrefetch)
+    {
+        while (_bytes + bytes > _budgetBytes && _lru.Count > 0)
+        {
+            var victim = _lru.Last;
+            while (victim != null && victim.Value.LastUse >= _planFrame) victim = victim.Previous;
+            if (victim == null)
+            {
+                if (forPrefetch) return false;
+                victim = _lru.Last!;
+            }
+            Evict(victim);
+        }
+        return true;
+    }
+
+    private void Evict(LinkedListNode<Entry> node)
+    {
+        _lru.Remove(node);
+        _map.Remove(node.Value.Key);
+        _bytes -= node.Value.Key.Bytes;
+        lock (_gate) _resident.Remove(node.Value.Key);
+        Raylib.UnloadTexture(node.Value.Texture);
+    }
+
+    private void Work()
+    {
+        while (true)
+        {
+            Want want;
+            string? parse = null;
+            int generation;
+            lock (_gate)
+            {
+                while (!_stopping && !(_queueNext < _queue.Count && _readyBytes < _readyCap) && _parseQueue.Count == 0)
+                    Monitor.Wait(_gate);
+                if (_stopping) return;
+                generation = _generation;
+                if (_queueNext < _queue.Count && _readyBytes < _readyCap) want = _queue[_queueNext++];
+                else { parse = _parseQueue.Dequeue(); want = default; }
+            }
+            Key key = default;
+            bool claimed = false;
+            try
+            {
+                if (parse != null) { Picture(parse); continue; }
+                key = KeyOf(want);
+                lock (_gate)
+                {
+                    if (generation != _generation || _resident.Contains(key) || _ready.ContainsKey(key) || !_busy.Add(key)) continue;
+                    claimed = true;
+                }
+                var bmp = SvgRasterizer.Render(Picture(key.Art), key.W, key.H);
+                lock (_gate)
+                {
+                    if (generation == _generation && !_stopping) { _ready[key] = bmp; _readyBytes += key.Bytes; }
+                    else bmp.Dispose();
+                }
+            }
+            catch (Exception)
+            {
+                // Art that does not parse is reported when the frame that draws it makes it itself.
+            }
+            finally
+            {
+                if (claimed)
+                    lock (_gate) { _busy.Remove(key); Monitor.PulseAll(_gate); }
+            }
+        }
     }
 
     /// <summary>Drops every texture (the window changed size, so every picture is drawn anew).</summary>
     public void Clear()
     {
+        lock (_gate)
+        {
+            _generation++;
+            foreach (var bmp in _ready.Values) bmp.Dispose();
+            _ready.Clear();
+            _readyBytes = 0;
+            _queue.Clear();
+            _queueNext = 0;
+            _resident.Clear();
+            Monitor.PulseAll(_gate);
+        }
         foreach (var e in _lru) Raylib.UnloadTexture(e.Texture);
         _lru.Clear();
         _map.Clear();
@@ -90,7 +431,10 @@ public sealed unsafe class TextureCache : IDisposable
 
     public void Dispose()
     {
+        lock (_gate) { _stopping = true; Monitor.PulseAll(_gate); }
+        foreach (var t in _workers) t.Join();
         Clear();
-        foreach (var p in _pictures.Values) p.Dispose();
+        foreach (var p in _pictures.Values)
+            if (p.IsValueCreated) p.Value.Dispose();
     }
 }

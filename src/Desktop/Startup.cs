@@ -1,0 +1,72 @@
+using WellGarden.Engine.Audio.Synth;
+using WellGarden.Engine.Content;
+using WellGarden.Engine.Scenes;
+using WellGarden.Engine.Services;
+using WellGarden.Game;
+
+namespace WellGarden.Desktop;
+
+/// <summary>
+/// What start-up reads and checks before the title can show, done on a background thread while the
+/// window opens: settings, sounds, both scenes (checked strictly, so broken content is reported before
+/// the window shows), and the parsing of the title's art first, then of everything the game screen uses.
+/// </summary>
+public static partial class Startup
+{
+    /// <summary>
+    /// The checked scenes have not been started: the title's tells what the first frame draws and the game
+    /// screen's what it opens on, then the host runs them as the first title and the first game screen.
+    /// The links between views and the sprites' faces are read from them here, off the main thread.
+    /// </summary>
+    public sealed record Content(Settings Settings, SoundBank Sounds, SceneLoader Loader, Scene TitleCheck, Scene? GameCheck,
+        TextureCache Textures, ViewLinks Links, Dictionary<string, string[]> Faces);
+
+    public static Content Load(string content, bool lenient)
+    {
+        // The SVG library's one-time set-up takes longer than any title file: start it before the fonts load.
+        var warmUp = Task.Run(() =>
+        {
+            using var svg = new Svg.Skia.SKSvg();
+            svg.FromSvg("<svg xmlns='http://www.w3.org/2000/svg' width='2' height='2'><rect width='1' height='1' fill='#000'/></svg>");
+        });
+        var textures = new TextureCache(content);
+        try
+        {
+            // The SVG library takes a good while to warm up on its first files: start on the title's at once.
+            textures.ParseAhead(ArtAtAGlance(Path.Combine(content, "scenes", "TitleScene.json")));
+            var settings = SettingsLoader.Load(content);
+            textures.SetBudget(settings.TextureBudgetMB);
+            var sounds = SoundBank.Load(content);
+            var loader = GameSetup.Loader(content, settings, sounds, strict: !lenient);
+            var titleScene = loader.Build("TitleScene");
+            var title = loader.ArtUsed.ToList();
+            textures.ParseAhead(title);
+            Scene? game = lenient ? null : loader.Build("GameScene");
+            textures.ParseAhead(loader.ArtUsed.Except(title).Append("ui/HouseCard.svg").Append("ui/HouseBanner.svg").ToList());
+            var scenes = game == null ? new[] { titleScene } : new[] { titleScene, game };
+            // The controllers' delayed steps are looked up once per type: do it here, not in the frame a scene starts.
+            foreach (var scene in scenes)
+                foreach (var c in scene.AllComponents()) WellGarden.Engine.Timing.DelayedCalls.OperationsOf(c.GetType());
+            var links = new ViewLinks();
+            foreach (var scene in scenes)
+                foreach (var b in scene.AllObjects().OfType<Button>())
+                    foreach (var op in b.Operations) links.For(op.Text);
+            return new Content(settings, sounds, loader, titleScene, game, textures, links, Prefetcher.SpriteFaces(scenes));
+        }
+        catch
+        {
+            textures.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>The plain art paths a scene file names, by a quick look without any checks (the real load checks them).</summary>
+    private static List<string> ArtAtAGlance(string sceneFile)
+    {
+        try { return ImageField().Matches(File.ReadAllText(sceneFile)).Select(m => m.Groups[1].Value).ToList(); }
+        catch (IOException) { return new(); }
+    }
+
+    [System.Text.RegularExpressions.GeneratedRegex("\"image\"\\s*:\\s*\"([^\"@][^\"]*)\"")]
+    private static partial System.Text.RegularExpressions.Regex ImageField();
+}
