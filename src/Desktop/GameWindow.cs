@@ -41,10 +41,13 @@ public sealed class GameWindow : IDisposable
     private string _viewName = "";
     private string? _lastView, _lastScene;
     private readonly List<SceneObject> _roots = new();
+    private SceneLoader _loader = null!;
+    private bool _gamePrepared;
+    private Task<Scene>? _spareGame;
 
     /// <summary>
-    /// Opens the window hidden, so that start-up can read and check the content meanwhile; it shows
-    /// in <see cref="Start"/>, once the content has passed, and broken content never shows a window.
+    /// Opens the window hidden, so that start-up can read and check the content meanwhile; it shows with
+    /// its first frame, once the content has passed, and broken content never shows a window.
     /// </summary>
     public GameWindow(Options options)
     {
@@ -61,7 +64,7 @@ public sealed class GameWindow : IDisposable
         else Raylib.SetTargetFPS(60);
     }
 
-    /// <summary>Shows the window on the title screen.</summary>
+    /// <summary>Starts the title screen; the first frame's art is being made meanwhile.</summary>
     public void Start(Startup.Content content, MemoryStore store, Stopwatch started)
     {
         _store = store;
@@ -82,17 +85,24 @@ public sealed class GameWindow : IDisposable
         }
         _audio = new RaylibAudio(content.Sounds, content.Settings.SoundVolume, content.Settings.MusicVolume, _options.Mute);
         _host = GameSetup.Host(content.Loader, store, _audio, _ads, new UrlOpener(), content.Settings);
+        _loader = content.Loader;
         _host.SceneLoaded += s =>
         {
             _debugApplied = s.Name != "GameScene";
             _move = s.Find("MoveManager")?.GetComponent<MoveManager>();
-            // Once running, the checked game screen no longer shows what a new one opens on.
-            if (ReferenceEquals(s, content.GameCheck)) _prefetch.GameScene = null;
+            if (s.Name == "GameScene")
+            {
+                // Once running, a game screen no longer shows what a new one opens on.
+                _gamePrepared = false;
+                _prefetch.GameScene = null;
+            }
+            // Back on the title: the next game screen is built meanwhile, off the main thread.
+            else if (!_gamePrepared && _spareGame == null) _spareGame = Task.Run(() => _loader.Build("GameScene"));
         };
         ParseSmokeTaps();
         // The scenes start-up built and checked are the first ones shown.
         _host.Prepare(content.TitleCheck);
-        if (content.GameCheck != null) _host.Prepare(content.GameCheck);
+        if (content.GameCheck != null) { _host.Prepare(content.GameCheck); _gamePrepared = true; }
         _host.Start("TitleScene");
     }
 
@@ -122,6 +132,7 @@ public sealed class GameWindow : IDisposable
             if (canvas.Scale <= 0) { Raylib.ClearWindowState(ConfigFlags.HiddenWindow); Raylib.BeginDrawing(); Raylib.EndDrawing(); continue; }
             HandleResize();
             HandleInput(canvas);
+            TakeSpareGame();
             _host.Frame(dt);
             _frameLog?.Mark(0);
             ApplyDebugOptions();
@@ -185,6 +196,25 @@ public sealed class GameWindow : IDisposable
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         if (w != _lastW || h != _lastH) { _textures!.Clear(); _lastW = w; _lastH = h; }
+    }
+
+    // The game screen built in the background is handed to the host once done, or waited for if the game
+    // screen is due now: the loader must not build on two threads at once.
+    private void TakeSpareGame()
+    {
+        if (_spareGame == null || !_spareGame.IsCompleted && _host.PendingLoad != "GameScene") return;
+        try
+        {
+            var scene = _spareGame.GetAwaiter().GetResult();
+            _host.Prepare(scene);
+            _prefetch.GameScene = scene;
+            _gamePrepared = true;
+        }
+        catch (ContentException)
+        {
+            // The host builds it itself then, and reports the problem as it always has.
+        }
+        _spareGame = null;
     }
 
     // Everything this frame draws is made (in parallel, if missing) before drawing starts; then the plan

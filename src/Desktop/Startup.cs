@@ -21,18 +21,21 @@ public static partial class Startup
     public sealed record Content(Settings Settings, SoundBank Sounds, SceneLoader Loader, Scene TitleCheck, Scene? GameCheck,
         TextureCache Textures, ViewLinks Links, Dictionary<string, string[]> Faces);
 
+    /// <summary>
+    /// The SVG library's one-time set-up (some 200 ms, mostly loading its types) takes longer than any title
+    /// file and is the longest wait before the first frame: the program starts it before anything else.
+    /// </summary>
+    public static void WarmUpArt() => new Thread(() =>
+    {
+        using var svg = new Svg.Skia.SKSvg();
+        svg.FromSvg("<svg xmlns='http://www.w3.org/2000/svg' width='2' height='2'><rect width='1' height='1' fill='#000'/></svg>");
+    }) { IsBackground = true, Name = "art warm-up" }.Start();
+
     public static Content Load(string content, bool lenient)
     {
-        // The SVG library's one-time set-up takes longer than any title file: start it before the fonts load.
-        var warmUp = Task.Run(() =>
-        {
-            using var svg = new Svg.Skia.SKSvg();
-            svg.FromSvg("<svg xmlns='http://www.w3.org/2000/svg' width='2' height='2'><rect width='1' height='1' fill='#000'/></svg>");
-        });
         var textures = new TextureCache(content);
         try
         {
-            // The SVG library takes a good while to warm up on its first files: start on the title's at once.
             textures.ParseAhead(ArtAtAGlance(Path.Combine(content, "scenes", "TitleScene.json")));
             var settings = SettingsLoader.Load(content);
             textures.SetBudget(settings.TextureBudgetMB);

@@ -64,6 +64,9 @@ public sealed class GameHost : IGameContext
 
     public void LoadScene(string name) => _pendingLoad = name;
 
+    /// <summary>The scene the next frame will load, if one was asked for.</summary>
+    public string? PendingLoad => _pendingLoad;
+
     /// <summary>
     /// A scene built ahead (off the main thread, while something else shows) and never started: the next
     /// load of its name takes it instead of building the scene then.
