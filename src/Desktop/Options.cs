@@ -52,7 +52,11 @@ public sealed class Options
                 case "--smoke-seconds": o.SmokeSeconds = double.Parse(Next(), System.Globalization.CultureInfo.InvariantCulture); break;
                 case "--smoke-taps":
                     o.SmokeTaps = Next();
-                    if (o.SmokeTaps.StartsWith('@')) o.SmokeTaps = File.ReadAllText(o.SmokeTaps[1..]);
+                    if (o.SmokeTaps.StartsWith('@'))
+                    {
+                        try { o.SmokeTaps = File.ReadAllText(o.SmokeTaps[1..]); }
+                        catch (IOException e) { throw new ArgumentException($"--smoke-taps: {e.Message}"); }
+                    }
                     break;
                 case "--view": o.DebugView = Next(); break;
                 case "--items": o.DebugItems = Next(); break;

@@ -9,22 +9,24 @@ namespace WellGarden.Desktop;
 /// Decides what the texture cache makes ahead, so that a tap never waits for art. In order: every view
 /// the buttons in reach can lead to; the other faces of the sprites on screen (a dial turns, a page
 /// flips); the screens shown just before (Back returns to them); what is hidden on screen now (what a
-/// tap may reveal); the views the first views' buttons lead to; the house overlays. On the title it is
-/// the game screen as it opens and where its buttons lead. It plans anew whenever the buttons in reach
-/// change (another view, a lid opened, another scene) or the window is resized.
+/// tap may reveal); the views the first views' buttons lead to; the screen's furniture outside the
+/// views; the title (the ending leads back to it); the house overlays. On the title it plans the game
+/// screen as it opens and where its buttons lead. It plans anew whenever the buttons in reach change
+/// (another view, a lid opened, another scene) or the window is resized; the cache cuts the plan to
+/// what fits its budget.
 /// </summary>
 public sealed class Prefetcher(TextureCache textures, Renderer renderer, ViewLinks links, IReadOnlyDictionary<string, string[]> faces, Scene? gameScene)
 {
     /// <summary>A game screen not yet started, showing what a new game opens on; planned for while the title shows.</summary>
     public Scene? GameScene { get; set; } = gameScene;
+
+    private TextureCache.Want[] _titleScreen = [];
     private float _titleScale;
 
-    /// <summary>What the title's first frame draws: planned last on the game screen, which can lead back to the title.</summary>
-    public TextureCache.Want[] TitleScreen { get; private set; } = [];
-
+    /// <summary>What the title's first frame draws at this window size.</summary>
     public void SetTitleScreen(Canvas canvas, TextureCache.Want[] wants)
     {
-        TitleScreen = wants;
+        _titleScreen = wants;
         _titleScale = canvas.Scale;
     }
 
@@ -40,8 +42,6 @@ public sealed class Prefetcher(TextureCache textures, Renderer renderer, ViewLin
     private int _signature;
     private float _scale;
 
-    public int Plans { get; private set; }
-
     /// <summary>Called every frame with what the frame draws and the buttons in reach.</summary>
     public void Update(Scene? scene, IReadOnlyList<SceneObject> roots, Canvas canvas, List<TextureCache.Want> screen, List<Button> buttons)
     {
@@ -52,12 +52,12 @@ public sealed class Prefetcher(TextureCache textures, Renderer renderer, ViewLin
         _scene = scene;
         _signature = signature;
         _scale = canvas.Scale;
-        Plans++;
 
         _plan.Clear();
         if (scene != null && !HoldsViews(scene) && GameScene is { } game)
         {
-            // The title: the game screen as it opens, and where its first taps lead.
+            // The title: its own dialogs, the game screen as it opens, and where its first taps lead.
+            renderer.Collect(roots, canvas, _plan, null, hidden: true);
             _reach.Clear();
             renderer.Collect(game.Roots, canvas, _plan, _reach);
             PlanViews(game, game.Roots, canvas, _reach, screen);
@@ -67,7 +67,7 @@ public sealed class Prefetcher(TextureCache textures, Renderer renderer, ViewLin
         {
             PlanViews(scene, roots, canvas, buttons, screen);
             PlanFurniture(scene, roots, canvas);
-            if (canvas.Scale == _titleScale) _plan.AddRange(TitleScreen);
+            if (canvas.Scale == _titleScale) _plan.AddRange(_titleScreen);
         }
         _plan.Add(Renderer.ArtAt(canvas, "ui/HouseCard.svg", 0, 0, 400, 760));
         _plan.Add(Renderer.ArtAt(canvas, "ui/HouseBanner.svg", 0, 350, 400, 60));
