@@ -56,6 +56,7 @@ public sealed partial class SceneLoader
         private readonly List<(Component Component, JsonElement Props, string Where)> _components = new();
         // View objects: absolute position in move, parent name, declaration site.
         private readonly List<ViewItem> _viewItems = new();
+        private readonly Dictionary<SceneObject, ViewItem> _viewItemOf = new(ReferenceEqualityComparer.Instance);
         private SceneObject? _move;
 
         private sealed record ViewItem(SceneObject Obj, string? ParentName, SceneObject Cell, Vec2? AbsCentre, string Where);
@@ -307,7 +308,9 @@ public sealed partial class SceneLoader
                     else if (kind == "buttons") _problems.Add($"{where}: a button needs a rect");
                     Common(obj, e, where);
                     Register(obj, where);
-                    _viewItems.Add(new ViewItem(obj, e.Str("parent"), cell, abs, where));
+                    var item = new ViewItem(obj, e.Str("parent"), cell, abs, where);
+                    _viewItems.Add(item);
+                    _viewItemOf[obj] = item;
                 }
             }
         }
@@ -346,8 +349,7 @@ public sealed partial class SceneLoader
             var sum = new Vec2(0, 0);
             for (var x = o; x != null && !ReferenceEquals(x, _move); x = x.Parent)
             {
-                var item = _viewItems.FirstOrDefault(v => ReferenceEquals(v.Obj, x));
-                if (item != null && item.AbsCentre is { } abs) return sum + abs;
+                if (_viewItemOf.TryGetValue(x, out var item) && item.AbsCentre is { } abs) return sum + abs;
                 sum += x.LocalPosition;
             }
             return sum;
