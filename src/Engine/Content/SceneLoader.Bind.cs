@@ -15,6 +15,34 @@ public sealed partial class SceneLoader
             foreach (var (comp, props, where) in _components) BindFields(comp, props, where);
             foreach (var (btn, wiring, where) in _wiring)
                 foreach (var text in wiring) Wire(btn, text, where);
+            BindFollowers();
+        }
+
+        // Conditions name a controller the way wiring does: the object carrying it, then a public int field.
+        private void BindFollowers()
+        {
+            if (_follows.Count == 0) return;
+            // An object a controller moves itself would be pulled both ways.
+            var driven = new HashSet<SceneObject>(ReferenceEqualityComparer.Instance);
+            foreach (var (comp, _, _) in _components)
+                foreach (var f in comp.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public))
+                {
+                    if (f.FieldType == typeof(SceneObject) && f.GetValue(comp) is SceneObject o) driven.Add(o);
+                    else if (f.FieldType == typeof(SceneObject[]) && f.GetValue(comp) is SceneObject[] arr)
+                        foreach (var x in arr) if (x != null) driven.Add(x);
+                }
+            foreach (var (obj, texts, where) in _follows)
+            {
+                if (driven.Contains(obj)) { _problems.Add($"{where}: shownWhile: its controller shows and hides '{obj.Name}' itself"); continue; }
+                var conditions = new List<StateCondition>();
+                foreach (var text in texts)
+                {
+                    var c = StateCondition.Parse(text, name => _scene.Find(name)?.Components.FirstOrDefault(), out var problem);
+                    if (c == null) _problems.Add($"{where}: shownWhile {problem}");
+                    else conditions.Add(c);
+                }
+                if (conditions.Count == texts.Count) _scene.AddFollower(new StateFollower(obj, conditions.ToArray(), where));
+            }
         }
 
         private void Unbound(string message)

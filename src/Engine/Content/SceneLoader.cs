@@ -54,6 +54,7 @@ public sealed partial class SceneLoader
         private readonly Dictionary<string, SoundClip> _clips = new(StringComparer.Ordinal);
         private readonly List<(Button Button, List<string> Wiring, string Where)> _wiring = new();
         private readonly List<(Component Component, JsonElement Props, string Where)> _components = new();
+        private readonly List<(SceneObject Obj, List<string> Conditions, string Where)> _follows = new();
         // View objects: absolute position in move, parent name, declaration site.
         private readonly List<ViewItem> _viewItems = new();
         private readonly Dictionary<SceneObject, ViewItem> _viewItemOf = new(ReferenceEqualityComparer.Instance);
@@ -149,6 +150,7 @@ public sealed partial class SceneLoader
             }
             if (e.TryGetProperty("alpha", out var a) && a.ValueKind == JsonValueKind.Number)
                 obj.Color = obj.Color with { A = (float)a.GetDouble() };
+            if (e.TryGetProperty("shownWhile", out var sw)) CollectConditions(obj, sw, where);
             var music = e.Str("music");
             if (music != null)
             {
@@ -170,6 +172,20 @@ public sealed partial class SceneLoader
                 }
             }
             _wiring.Add((btn, list, where));
+        }
+
+        private void CollectConditions(SceneObject obj, JsonElement list, string where)
+        {
+            var texts = new List<string>();
+            if (list.ValueKind == JsonValueKind.String) texts.Add(list.GetString()!);
+            else if (list.ValueKind == JsonValueKind.Array && list.GetArrayLength() > 0)
+                foreach (var x in list.EnumerateArray())
+                {
+                    if (x.ValueKind == JsonValueKind.String) texts.Add(x.GetString()!);
+                    else { _problems.Add($"{where}: shownWhile entries must be \"Controller.field OP number\" texts"); return; }
+                }
+            else { _problems.Add($"{where}: shownWhile must be a condition or a non-empty list of them"); return; }
+            _follows.Add((obj, texts, where));
         }
 
         private void AddComponent(SceneObject obj, JsonElement c, string where)

@@ -127,6 +127,7 @@ public sealed class GameHost : IGameContext
             if (!c.Started) { c.Started = true; c.Start(); }
         foreach (var c in _frameComponents) c.Update(dt);
         Calls.RunDue(Time);
+        Current?.ApplyFollowers();
         SyncMusic();
         if (Store is FileSaveStore fs) fs.Tick(Time);
     }

@@ -5,6 +5,7 @@ public sealed class Scene
 {
     private readonly Dictionary<string, SceneObject> _byName = new(StringComparer.Ordinal);
     private readonly List<SceneObject> _roots = new();
+    private readonly List<StateFollower> _followers = new();
 
     public Scene(string name) => Name = name;
 
@@ -22,6 +23,17 @@ public sealed class Scene
     }
 
     public SceneObject? Find(string name) => _byName.TryGetValue(name, out var o) ? o : null;
+
+    /// <summary>Objects that show or hide with the controllers' fields.</summary>
+    public IReadOnlyList<StateFollower> Followers => _followers;
+
+    public void AddFollower(StateFollower f) => _followers.Add(f);
+
+    /// <summary>Shows each following object exactly while its conditions hold.</summary>
+    public void ApplyFollowers()
+    {
+        for (int i = 0; i < _followers.Count; i++) _followers[i].Apply();
+    }
 
     public IEnumerable<SceneObject> AllObjects() => _roots.SelectMany(r => r.SelfAndDescendants());
 

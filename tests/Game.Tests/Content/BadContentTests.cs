@@ -42,6 +42,12 @@ public sealed class BadContentTests : IDisposable
         { """{ "objects": [ { "name": "TitleManager", "components": [{ "type": "TitleManager" }] } ] }""", "TitleManager.Fadewall: no object named 'Fadewall'" },
         { """{ "objects": [ { "name": "h" """, "S.json(1): malformed JSON" },
         { """{ "objects": 5 }""", "needs an \"objects\" list" },
+        { """{ "objects": [ { "name": "s", "shownWhile": ["TitleManager.Date3 = 1"] }, { "name": "TitleManager", "components": [{ "type": "TitleManager" }] } ] }""", "S.json: s: shownWhile 'TitleManager.Date3 = 1': TitleManager has no public int field 'Date3'" },
+        { """{ "objects": [ { "name": "s", "shownWhile": ["TitleManager.Date2 is 1"] }, { "name": "TitleManager", "components": [{ "type": "TitleManager" }] } ] }""", "S.json: s: shownWhile 'TitleManager.Date2 is 1' is not" },
+        { """{ "objects": [ { "name": "s", "shownWhile": ["TitleManager.GAME"] }, { "name": "TitleManager", "components": [{ "type": "TitleManager" }] } ] }""", "TitleManager has no public int field 'GAME'" },
+        { """{ "objects": [ { "name": "s", "shownWhile": ["Nobody.x = 1"] } ] }""", "S.json: s: shownWhile 'Nobody.x = 1': no controller 'Nobody'" },
+        { """{ "objects": [ { "name": "s", "shownWhile": [] } ] }""", "S.json: s: shownWhile must be a condition or a non-empty list" },
+        { """{ "objects": [ { "name": "Fadewall", "shownWhile": "TitleManager.Date2" }, { "name": "TitleManager", "components": [{ "type": "TitleManager" }] } ] }""", "S.json: Fadewall: shownWhile: its controller shows and hides 'Fadewall' itself" },
     };
 
     [Theory]

@@ -149,4 +149,39 @@ public class EngineTests
         Assert.Equal(["BGM"], audio.MusicNow);
         Assert.Equal(["BGM", "BGM2", "BGM"], audio.MusicStarts);
     }
+
+    private class Flags : Component { public int lower; public string note = ""; public int[] slots = new int[3]; }
+    private sealed class MoreFlags : Flags { public long wide = -1; public int open; }
+
+    [Fact]
+    public void An_object_follows_its_controllers_fields_each_frame_without_allocating()
+    {
+        var flags = new MoreFlags();
+        var controller = new SceneObject("Flags");
+        controller.AddComponent(flags);
+        var shelf = new SceneObject("shelf");
+        StateCondition C(string text) =>
+            StateCondition.Parse(text, n => n == "Flags" ? flags : null, out var problem) ?? throw new Exception(problem);
+        var host = new GameHost(name =>
+        {
+            var scene = new Scene(name);
+            scene.AddRoot(controller);
+            scene.AddRoot(shelf);
+            // Fields of the class and of its base, an array entry, each kind of test.
+            scene.AddFollower(new StateFollower(shelf, [C("Flags.open"), C("Flags.lower=2"), C("Flags.slots[2] != 5"), C("Flags.lower <= 2")], "test"));
+            return scene;
+        }, new MemoryStore(), new RecordingAudio(), new LocalAdService(), new RecordingUrlOpener(), new Settings());
+        host.Start("A");
+        var seen = new List<bool>();
+        foreach (var (open, lower, slot) in new[] { (0, 2, 0), (1, 2, 0), (1, 3, 0), (1, 2, 5), (7, 2, 4) })
+        {
+            flags.open = open; flags.lower = lower; flags.slots[2] = slot;
+            host.Frame(0.1f);
+            seen.Add(shelf.ActiveSelf);
+        }
+        Assert.Equal([false, true, false, false, true], seen);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) host.Frame(0.1f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
