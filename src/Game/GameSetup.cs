@@ -19,7 +19,7 @@ public static class GameSetup
     public static ComponentRegistry Components() => new ComponentRegistry()
         .Add<TitleManager>().Add<fadein>().Add<fadeout>().Add<AdMobinterstitial>()
         .Add<MoveManager>().Add<ItemManager>().Add<ButtonPassManager>().Add<ReviewManager>().Add<AdMobBanner>()
-        .Add<HintManager>();
+        .Add<HintManager>().Add<Feedback.Feedback>();
 
     /// <summary>Each view's cell centre on the view canvas: the opposite of where the canvas goes to show it.</summary>
     public static ViewGrid Grid() => new(MoveManager.Views

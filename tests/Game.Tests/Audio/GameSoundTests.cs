@@ -14,7 +14,7 @@ public class GameSoundTests
         { "clearsong", 3800, -9 }, { "book_Oto", 220, -14 }, { "Gi_Oto", 700, -16 }, { "Hineri_Oto", 250, -12 },
         { "Idomizu_Oto", 1800, -9 }, { "ItemGet", 320, -10 }, { "fire_Oto", 800, -16 }, { "water_Oto", 450, -14 },
         { "tuti_Oto", 200, -12 }, { "Enpitu_Oto", 350, -18 }, { "yogore_Oto", 300, -16 }, { "wine_Oto", 500, -14 },
-        { "Kami_Oto", 400, -16 },
+        { "Kami_Oto", 400, -16 }, { "refuse", 220, -11 },
     };
 
     [Fact]
