@@ -144,8 +144,18 @@ public sealed class GameHost : IGameContext
     {
         Tapped?.Invoke(point);
         var hit = HitTest.Topmost(DrawRoots(), point);
-        hit?.Press();
+        if (hit != null) Press(hit);
         return hit;
+    }
+
+    public Button? PressedButton { get; private set; }
+
+    public void Press(Button button)
+    {
+        var outer = PressedButton;
+        PressedButton = button;
+        try { button.Press(); }
+        finally { PressedButton = outer; }
     }
 
     public Button? Tap(float x, float y) => Tap(new Vec2(x, y));

@@ -20,6 +20,12 @@ public interface IGameContext
     SoundPlayer SoundPlayerFor(SceneObject owner);
     SoundClip? FindClip(string name);
 
+    /// <summary>The button whose tap is running its wired operations now, or null outside a tap.</summary>
+    Button? PressedButton { get; }
+
+    /// <summary>Runs a button's wired operations as a tap on it would, whatever lies over it now.</summary>
+    void Press(Button button);
+
     /// <summary>Loads a scene by name at the end of the current frame.</summary>
     void LoadScene(string name);
 

@@ -2,10 +2,10 @@ using WellGarden.Engine.Scenes;
 
 namespace WellGarden.Game.Puzzles;
 
-// The Tika panels: every press flashes its button; only panel 1 carries a code.
+// The Tika panels: every press flashes its button for a moment; only panel 1 carries a code.
 public sealed partial class ButtonPassManager
 {
-    /// <summary>Panel 1's order, the button expected at each step.</summary>
+    /// <summary>Panel 1's order of buttons.</summary>
     private static readonly int[] Tika1Order = [1, 2, 4, 3, 1];
 
     public void APush_Tika1_1() { Tika1_Change(0); Tika1Step(1); }
@@ -37,49 +37,51 @@ public sealed partial class ButtonPassManager
     private void Tika1_Change(int tika1No)
     {
         if (Open(2)) return;
-        Flash(Tika1_Go, tika1No, nameof(TIKA1_MODORU));
+        Flash(_flashes1, Tika1_Go, tika1No, nameof(TIKA1_MODORU));
     }
 
     private void Tika2_Change(int tika2No)
     {
         if (Open(1)) return;
-        Flash(Tika2_Go, tika2No, nameof(TIKA2_MODORU));
+        Flash(_flashes2, Tika2_Go, tika2No, nameof(TIKA2_MODORU));
     }
 
     private void Tika3_Change(int tika3No)
     {
         if (Open(1)) return;
-        Flash(Tika3_Go, tika3No, nameof(TIKA3_MODORU));
+        Flash(_flashes3, Tika3_Go, tika3No, nameof(TIKA3_MODORU));
     }
 
     private void Tika4_Change(int tika4No)
     {
         if (Open(1)) return;
-        Flash(Tika4_Go, tika4No, nameof(TIKA4_MODORU));
+        Flash(_flashes4, Tika4_Go, tika4No, nameof(TIKA4_MODORU));
     }
 
-    private void Flash(SceneObject[] looks, int i, string putBack)
+    /// <summary>Runs even once the lock is open.</summary>
+    private void Tika1Step(int button) => buttonNo = SequenceStep(Tika1Order, buttonNo, button);
+
+    /// <summary>The buttons of a panel flashing now, oldest first, one entry per press.</summary>
+    private readonly Queue<int> _flashes1 = new(), _flashes2 = new(), _flashes3 = new(), _flashes4 = new();
+
+    private void Flash(Queue<int> flashes, SceneObject[] looks, int i, string putBack)
     {
         Show(looks, i, true);
+        flashes.Enqueue(i);
         Invoke(putBack, 0.2f);
         audioSource.PlayOneShot(push2);
     }
 
-    /// <summary>Runs even once the lock is open: any wrong button starts the order over at 0.</summary>
-    private void Tika1Step(int button)
+    /// <summary>Hides every pressed look of the panel except those of presses still within their moment.</summary>
+    private static void EndFlash(Queue<int> flashes, SceneObject[] looks, int count)
     {
-        int b = buttonNo;
-        buttonNo = b >= 0 && b < Tika1Order.Length && Tika1Order[b] == button ? b + 1 : 0;
+        flashes.TryDequeue(out _);
+        for (int i = 0; i < count; i++)
+            if (!flashes.Contains(i)) Show(looks, i, false);
     }
 
-    // A put-back hides every pressed look of its panel, not only the one that asked for it.
-    private void TIKA1_MODORU() => HideAll(Tika1_Go, 4);
-    private void TIKA2_MODORU() => HideAll(Tika2_Go, 6);
-    private void TIKA3_MODORU() => HideAll(Tika3_Go, 6);
-    private void TIKA4_MODORU() => HideAll(Tika4_Go, 6);
-
-    private static void HideAll(SceneObject[] looks, int count)
-    {
-        for (int i = 0; i < count; i++) Show(looks, i, false);
-    }
+    private void TIKA1_MODORU() => EndFlash(_flashes1, Tika1_Go, 4);
+    private void TIKA2_MODORU() => EndFlash(_flashes2, Tika2_Go, 6);
+    private void TIKA3_MODORU() => EndFlash(_flashes3, Tika3_Go, 6);
+    private void TIKA4_MODORU() => EndFlash(_flashes4, Tika4_Go, 6);
 }

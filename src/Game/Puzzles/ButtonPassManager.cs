@@ -88,6 +88,27 @@ public sealed partial class ButtonPassManager : Component
         _ => 0,
     } != 0;
 
+    /// <summary>
+    /// The step of a sequence after one more press: how many of the last presses are the start of the
+    /// answer, as on a keypad. A wrong press keeps what still begins the answer, so the answer opens
+    /// whenever it is entered, whatever came before. A step outside 0..answer length (a code left by
+    /// something else) counts as nothing entered; the full length (entered, not yet taken) goes on
+    /// from the whole answer.
+    /// </summary>
+    internal static int SequenceStep(int[] answer, int step, int key)
+    {
+        int had = step >= 0 && step <= answer.Length ? step : 0;
+        // The presses that count: the answer's first `had`, then this one.
+        for (int k = Math.Min(had + 1, answer.Length); k > 0; k--)
+        {
+            if (answer[k - 1] != key) continue;
+            bool fits = true;
+            for (int i = 0; i < k - 1 && fits; i++) fits = answer[i] == answer[had - (k - 1) + i];
+            if (fits) return k;
+        }
+        return 0;
+    }
+
     /// <summary>The puzzle's image identity test: face i of the set, never an absent entry.</summary>
     private static bool Shows(SceneObject? obj, SpriteSet faces, int i)
     {

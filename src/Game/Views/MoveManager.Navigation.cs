@@ -82,8 +82,10 @@ public sealed partial class MoveManager
 
     public void PushButtonBack()
     {
-        // Leaving a view abandons any half-entered puzzle sequence.
-        conect3.GetComponent<ButtonPassManager>()!.buttonNo = 0;
+        // Leaving a view abandons any half-entered puzzle sequence, and the presses still waiting to show.
+        var puzzles = conect3.GetComponent<ButtonPassManager>()!;
+        puzzles.buttonNo = 0;
+        puzzles.DropWaitingPresses();
 
         switch (wallNo)
         {

@@ -40,28 +40,46 @@ public class ButtonPassTests
     }
 
     [Fact]
-    public void A_press_while_a_key_still_shows_is_dropped_whole()
+    public void Presses_while_a_key_still_shows_wait_and_are_played_out_in_order()
     {
         var rig = Rig();
+        var picture = rig.Obj("Button1_Go");
+        var looks = rig.Set("Button1_Sp");
         rig.Press("Button1_1");
-        rig.H.Run(0.1);
+        rig.H.Run(0.05);
         rig.Press("Button1_1");
         rig.Press("ButtonPass1_2");
         Assert.Equal(1, rig.Bpm.buttonNo);
-        Assert.Same(rig.Set("Button1_Sp")[1], rig.Obj("Button1_Go").Image);
+        Assert.Same(looks[1], picture.Image);
         Assert.Equal(1, rig.Played("push1"));
 
-        rig.H.Run(0.15);
-        rig.Press("Button1_1");
+        // Put back at 0.2 s, a beat of rest, then the second key 1 with its look and sound.
+        rig.H.Run(0.17);
+        Assert.Same(looks[0], picture.Image);
+        rig.H.Run(0.07);
+        Assert.Same(looks[1], picture.Image);
         Assert.Equal(2, rig.Bpm.buttonNo);
         Assert.Equal(2, rig.Played("push1"));
+
+        // A press arriving meanwhile goes behind the one still waiting.
+        rig.Press("ButtonPass1_2");
+        rig.H.Run(0.26);
+        Assert.Same(looks[2], picture.Image);
+        Assert.Equal(3, rig.Bpm.buttonNo);
+        rig.H.Run(0.26);
+        Assert.Equal(4, rig.Bpm.buttonNo);
+        rig.H.Run(0.5);
+        Assert.Same(looks[0], picture.Image);
+        Assert.Equal(4, rig.Played("push1"));
+        Assert.Equal(4, rig.Bpm.buttonNo);
     }
 
-    // Puzzle, step value before, key, step value after.
+    // Puzzle, step value before, key, step value after: a wrong key keeps what still begins the answer
+    // (1, 1, 2, 2, 1 / 1, 2, 3, 2, 3, 1 / 1, 2, 2, 1, 2).
     [Theory]
-    [InlineData(1, 2, 1, 1)]
+    [InlineData(1, 2, 1, 2)]
     [InlineData(1, 3, 1, 1)]
-    [InlineData(1, 5, 1, 1)]
+    [InlineData(1, 5, 1, 2)]
     [InlineData(1, -2, 1, 1)]
     [InlineData(1, 0, 2, 0)]
     [InlineData(1, 4, 2, 0)]
@@ -72,11 +90,12 @@ public class ButtonPassTests
     [InlineData(2, 4, 3, 5)]
     [InlineData(2, 2, 2, 0)]
     [InlineData(2, 5, 3, 0)]
-    [InlineData(3, 1, 1, 0)]
-    [InlineData(3, 5, 1, 0)]
+    [InlineData(3, 1, 1, 1)]
+    [InlineData(3, 4, 1, 1)]
+    [InlineData(3, 5, 1, 1)]
     [InlineData(3, 3, 2, 0)]
     [InlineData(3, 0, 2, 0)]
-    public void Wrong_keys_start_over_at_0_except_key_1_of_puzzles_1_and_2(int puzzle, int before, int key, int after)
+    public void A_wrong_key_keeps_what_still_begins_the_answer(int puzzle, int before, int key, int after)
     {
         var rig = Rig();
         rig.Bpm.buttonNo = before;

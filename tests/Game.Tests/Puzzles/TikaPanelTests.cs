@@ -26,28 +26,29 @@ public class TikaPanelTests
         }
     }
 
-    // Step value before, button, step value after.
+    // Step value before, button, step value after: a wrong press keeps what still begins the order 1, 2, 4, 3, 1.
     [Theory]
     [InlineData(0, 2, 0)]
     [InlineData(0, 3, 0)]
     [InlineData(0, 4, 0)]
-    [InlineData(1, 1, 0)]
+    [InlineData(1, 1, 1)]
     [InlineData(1, 3, 0)]
     [InlineData(1, 4, 0)]
-    [InlineData(2, 1, 0)]
+    [InlineData(2, 1, 1)]
     [InlineData(2, 2, 0)]
     [InlineData(2, 3, 0)]
-    [InlineData(3, 1, 0)]
+    [InlineData(3, 1, 1)]
     [InlineData(3, 2, 0)]
     [InlineData(3, 4, 0)]
     [InlineData(4, 2, 0)]
     [InlineData(4, 3, 0)]
     [InlineData(4, 4, 0)]
-    [InlineData(5, 1, 0)]
+    [InlineData(5, 1, 1)]
+    [InlineData(5, 2, 2)]
     [InlineData(6, 4, 0)]
-    [InlineData(-1, 1, 0)]
+    [InlineData(-1, 1, 1)]
     [InlineData(4, 1, 5)]
-    public void A_wrong_step_on_panel_1_starts_over_at_0_and_still_flashes(int before, int button, int after)
+    public void A_wrong_press_on_panel_1_keeps_what_still_begins_the_order_and_still_flashes(int before, int button, int after)
     {
         var rig = Rig();
         rig.Bpm.buttonNo = before;
@@ -62,7 +63,8 @@ public class TikaPanelTests
     [Theory]
     [InlineData(0, 1, 1)]
     [InlineData(1, 2, 2)]
-    [InlineData(1, 1, 0)]
+    [InlineData(1, 1, 1)]
+    [InlineData(1, 3, 0)]
     [InlineData(4, 1, 5)]
     public void An_opened_panel_1_neither_flashes_nor_sounds_but_still_steps(int before, int button, int after)
     {
@@ -106,7 +108,7 @@ public class TikaPanelTests
     [InlineData(2, "Push_Tika2_", 6)]
     [InlineData(3, "Push_Tika3_", 6)]
     [InlineData(4, "Push_Tika4_", 6)]
-    public void A_put_back_hides_every_pressed_look_of_its_panel(int panel, string op, int looks)
+    public void Each_press_flashes_its_own_moment_and_a_put_back_hides_every_other_look(int panel, string op, int looks)
     {
         var rig = Rig();
         rig.Obj($"Tika{panel}_Go[{looks - 1}]").SetActive(true);
@@ -115,10 +117,26 @@ public class TikaPanelTests
         rig.Press($"{op}2");
         Assert.True(rig.Obj($"Tika{panel}_Go[0]").ActiveSelf && rig.Obj($"Tika{panel}_Go[1]").ActiveSelf);
 
-        // 0.2 s after the first press, that press's put-back clears the second look as well.
+        // 0.2 s after the first press: its look and the stray one go, the second press still shows.
         rig.H.Run(0.12);
+        for (int i = 0; i < looks; i++) Assert.Equal(i == 1, rig.Obj($"Tika{panel}_Go[{i}]").ActiveSelf);
 
+        rig.H.Run(0.1);
         for (int i = 0; i < looks; i++) Assert.False(rig.Obj($"Tika{panel}_Go[{i}]").ActiveSelf);
-        Assert.True(rig.Pending($"TIKA{panel}_MODORU"));
+        Assert.False(rig.Pending($"TIKA{panel}_MODORU"));
+    }
+
+    [Fact]
+    public void The_same_button_pressed_twice_quickly_stays_lit_until_the_second_moment_ends()
+    {
+        var rig = Rig();
+        rig.Press("APush_Tika1_3");
+        rig.H.Run(0.15);
+        rig.Press("APush_Tika1_3");
+        rig.H.Run(0.1);
+        Assert.True(rig.Obj("Tika1_Go[2]").ActiveSelf);
+        rig.H.Run(0.1);
+        Assert.False(rig.Obj("Tika1_Go[2]").ActiveSelf);
+        Assert.Equal(2, rig.Played("push2"));
     }
 }
