@@ -3,13 +3,18 @@ using WellGarden.Engine.Storage;
 
 namespace WellGarden.Tests.Save;
 
+/// <summary>
+/// Real writer processes (tools/StoreWriter) on the real file store, killed with SIGKILL at random
+/// moments. WG_CRASH_KILLS sets how many kills (CI runs a thousand), spread over WG_CRASH_LANES
+/// processes at once, each on its own save; WG_CRASH_SUMMARY names a file for the figures.
+/// </summary>
 public sealed class CrashTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("wg-crash-").FullName;
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    private static string WriterDll()
+    public static string WriterDll()
     {
         // Same configuration as this test assembly: .../tests/Game.Tests/bin/<Config>/net10.0/
         var here = new DirectoryInfo(AppContext.BaseDirectory);
@@ -18,39 +23,141 @@ public sealed class CrashTests : IDisposable
         return Path.Combine(root, "tools", "StoreWriter", "bin", config, "net10.0", "StoreWriter.dll");
     }
 
-    [Fact]
-    public void A_writer_killed_at_random_moments_always_leaves_a_loadable_save_that_only_went_forward()
+    /// <summary>A running writer; its confirmed steps are counted as it prints them.</summary>
+    public sealed class Writer : IDisposable
     {
-        var seed = Environment.TickCount;
-        var rng = new Random(seed);
-        var path = Path.Combine(_dir, "save.txt");
-        int lastSeen = 0;
-        for (int round = 0; round < 12; round++)
+        public readonly Process Proc;
+        private readonly Task _reader;
+        public volatile int Confirmed;
+        public readonly TaskCompletionSource<string> FirstLine = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public Writer(string save, string? name = null)
         {
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
             psi.ArgumentList.Add(WriterDll());
-            psi.ArgumentList.Add(path);
-            using var proc = Process.Start(psi)!;
-            int confirmed = 0;
-            var reader = Task.Run(() =>
+            psi.ArgumentList.Add(save);
+            if (name != null) psi.ArgumentList.Add(name);
+            Proc = Process.Start(psi)!;
+            _reader = Task.Run(() =>
             {
                 string? line;
-                while ((line = proc.StandardOutput.ReadLine()) != null) confirmed = int.Parse(line);
+                while ((line = Proc.StandardOutput.ReadLine()) != null)
+                {
+                    FirstLine.TrySetResult(line);
+                    if (int.TryParse(line, out int n)) Confirmed = n;
+                }
+                FirstLine.TrySetResult("");
             });
-            Thread.Sleep(rng.Next(150, 900));
-            proc.Kill(entireProcessTree: true);
-            proc.WaitForExit();
-            reader.Wait(2000);
-
-            var log = new List<string>();
-            var loaded = new FileSaveStore(path, log.Add);
-            Assert.True(log.Count == 0, $"seed {seed}, round {round}: {string.Join("; ", log)}");
-            int progress = loaded.GetInt("KEY_PROGRESS", 0);
-            // Only the step being written when the writer died may be missing, never one it had confirmed.
-            Assert.True(progress >= confirmed, $"seed {seed}, round {round}: file holds step {progress}, writer had confirmed {confirmed}");
-            Assert.True(progress >= lastSeen, $"seed {seed}, round {round}: progress went back from {lastSeen} to {progress}");
-            Assert.All(loaded.Snapshot().Where(p => p.Key != "KEY_PROGRESS"), p => Assert.Equal(1, p.Value));
-            lastSeen = progress;
         }
+
+        public void Kill()
+        {
+            Proc.Kill(entireProcessTree: true);
+            Proc.WaitForExit();
+            _reader.Wait(5000);
+        }
+
+        public void Dispose()
+        {
+            if (!Proc.HasExited) Kill();
+            Proc.Dispose();
+        }
+    }
+
+    /// <summary>The exact state the writer has after step n: KEY_PROGRESS = n and every step flag raised so far.</summary>
+    public static void AssertWrittenState(IReadOnlyDictionary<string, int> state, int n, string where)
+    {
+        var expected = new Dictionary<string, int>();
+        for (int i = 1; i <= Math.Min(n, 92); i++) expected[$"KEY_STEP{i % 92}"] = 1;
+        if (n > 0) expected["KEY_PROGRESS"] = n;
+        Assert.True(expected.Count == state.Count && expected.All(p => state.TryGetValue(p.Key, out var v) && v == p.Value),
+            $"{where}: the save holds a state no write made: {string.Join(",", state.Select(p => $"{p.Key}={p.Value}"))}");
+    }
+
+    [Fact]
+    public void Writers_killed_at_random_moments_leave_a_save_that_loads_a_written_state_never_older_than_the_last_confirmed()
+    {
+        int kills = int.Parse(Environment.GetEnvironmentVariable("WG_CRASH_KILLS") ?? "16");
+        int lanes = Math.Min(kills, int.Parse(Environment.GetEnvironmentVariable("WG_CRASH_LANES") ?? "4"));
+        var seed = Environment.TickCount;
+        var clock = Stopwatch.StartNew();
+        int inFlightUsed = 0, atStart = 0, ahead = 0;
+        Parallel.For(0, lanes, new ParallelOptions { MaxDegreeOfParallelism = lanes }, lane =>
+        {
+            var rng = new Random(seed + lane);
+            var path = Path.Combine(_dir, $"lane{lane}", "save.txt");
+            int lastSeen = 0;
+            for (int round = lane; round < kills; round += lanes)
+            {
+                var where = $"seed {seed}, lane {lane}, kill {round}";
+                using (var w = new Writer(path))
+                {
+                    // Now and then during start-up, which may be finishing the write the last kill interrupted.
+                    if (rng.Next(8) == 0) { Thread.Sleep(rng.Next(0, 120)); Interlocked.Increment(ref atStart); }
+                    else
+                    {
+                        Assert.True(w.FirstLine.Task.Wait(20000), $"{where}: the writer did not start");
+                        Assert.StartsWith("opened", w.FirstLine.Task.Result);
+                        Thread.Sleep(rng.Next(0, 40));
+                    }
+                    w.Kill();
+                    var log = new List<string>();
+                    using var loaded = new FileSaveStore(path, log.Add);
+                    Assert.True(loaded.Notices.Count == 0 && !loaded.ReadOnly, $"{where}: {string.Join("; ", log)}");
+                    if (log.Any(l => l.Contains("in flight"))) Interlocked.Increment(ref inFlightUsed);
+                    int progress = loaded.GetInt("KEY_PROGRESS", 0);
+                    AssertWrittenState(loaded.Snapshot(), progress, where);
+                    // Only the write in flight may be missing, never one the writer had confirmed.
+                    Assert.True(progress >= w.Confirmed, $"{where}: the save holds step {progress}, the writer had confirmed {w.Confirmed}");
+                    Assert.True(progress >= lastSeen, $"{where}: progress went back from {lastSeen} to {progress}");
+                    if (progress > w.Confirmed) Interlocked.Increment(ref ahead);
+                    // The backup is whole too: one of the writes before.
+                    if (File.Exists(loaded.BackupPath))
+                    {
+                        var backup = SaveFile.Read(File.ReadAllBytes(loaded.BackupPath));
+                        int was = backup.GetValueOrDefault("KEY_PROGRESS");
+                        Assert.True(was <= progress, $"{where}: the backup holds step {was}, ahead of the save's {progress}");
+                        AssertWrittenState(backup, was, where + " (backup)");
+                    }
+                    lastSeen = progress;
+                }
+            }
+        });
+        var summary = Environment.GetEnvironmentVariable("WG_CRASH_SUMMARY");
+        if (summary != null)
+            File.WriteAllText(summary, $"{kills} kills in {lanes} lanes in {clock.Elapsed.TotalSeconds:0.0} s: every save loaded a written state, " +
+                $"none older than the last confirmed write; {atStart} kills during start-up, {ahead} times the step in flight had reached the disk " +
+                $"before its confirmation, {inFlightUsed} times a whole temporary file was finished at the next start\n");
+    }
+
+    private static void Until(Func<bool> done)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!done()) { Assert.True(clock.Elapsed.TotalSeconds < 20, "the writer stopped writing"); Thread.Sleep(5); }
+    }
+
+    [Fact]
+    public void A_second_process_on_the_same_save_never_writes_it()
+    {
+        var path = Path.Combine(_dir, "save.txt");
+        using var first = new Writer(path, "FIRST");
+        Assert.True(first.FirstLine.Task.Wait(20000));
+        Until(() => first.Confirmed >= 50);
+        for (int i = 0; i < 3; i++)
+        {
+            using var second = new Writer(path, "SECOND");
+            Assert.True(second.Proc.WaitForExit(20000));
+            Assert.Equal(3, second.Proc.ExitCode);
+            Assert.Equal("another copy", second.FirstLine.Task.Result);
+        }
+        int before = first.Confirmed;
+        Until(() => first.Confirmed >= before + 20);
+        Assert.False(first.Proc.HasExited);
+        first.Kill();
+        using var loaded = new FileSaveStore(path, _ => { });
+        Assert.Empty(loaded.Notices);
+        Assert.Equal(1, loaded.GetInt("KEY_BY_FIRST", 0));
+        Assert.False(loaded.HasKey("KEY_BY_SECOND"));
+        Assert.True(loaded.GetInt("KEY_PROGRESS", 0) >= first.Confirmed);
     }
 }
