@@ -45,10 +45,14 @@ public sealed class Player
         Wait(settle);
     }
 
+    /// <summary>Called after every tap and the frame that follows it, so a check can watch the state change tap by tap.</summary>
+    public Action<Button>? AfterTap { get; set; }
+
     public void Tap(Button b)
     {
         Game.Host.Tap(b.WorldPosition);
         Game.Host.Frame(Frame);
+        AfterTap?.Invoke(b);
     }
 
     public void TapObject(string name, double settle = 0.1)
