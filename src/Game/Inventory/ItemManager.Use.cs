@@ -58,7 +58,19 @@ public sealed partial class ItemManager
     public void AHandle_ari()
     {
         if (panel1_In == 0 && Held(11) && item_Flame_Set == 1) Used(ref panel1_In);
-        else if (panel2_In == 0 && Held(14) && item_Flame_Set == 4) Used(ref panel2_In);
+        else AHandle_ari2();
+    }
+
+    // The pump's two axles and the door's two gem sockets each take only the piece that fits them,
+    // so a piece never goes into a socket the player did not tap.
+    public void AHandle_ari1()
+    {
+        if (panel1_In == 0 && Held(11) && item_Flame_Set == 1) Used(ref panel1_In);
+    }
+
+    public void AHandle_ari2()
+    {
+        if (panel2_In == 0 && Held(14) && item_Flame_Set == 4) Used(ref panel2_In);
     }
 
     public void AClosei()
@@ -70,8 +82,11 @@ public sealed partial class ItemManager
     public void AEmeraru()
     {
         if (panel2_1_In == 0 && item_Flame_Set == 7) Used(ref panel2_1_In);
-        else if (panel2_2_In == 0 && item_Flame_Set == 8) Used(ref panel2_2_In);
+        else AEmeraru2();
     }
+
+    public void AEmeraru1() => UseOnce(ref panel2_1_In, 7);
+    public void AEmeraru2() => UseOnce(ref panel2_2_In, 8);
 
     /// <summary>The well takes item 17 first; item 16 only goes in after it.</summary>
     public void AIdo()

@@ -24,6 +24,25 @@ public class ContentTests
         catch (ContentException e) { Assert.Fail(string.Join("\n", e.Problems.Take(40))); }
     }
 
+    [Theory]
+    [InlineData("TitleScene")]
+    [InlineData("GameScene")]
+    public void Every_place_a_tap_acts_on_is_at_least_48_pixels_square_in_the_default_window(string name)
+    {
+        // The 400x760 canvas drawn into the default 474x901 window.
+        const double pixelsPerUnit = 474 / 400.0;
+        var small = new List<string>();
+        foreach (var root in Build(name).Roots)
+            foreach (var o in root.SelfAndDescendants())
+            {
+                if (o is not Button b || b is IgnoreTouch || b.Operations.Count == 0) continue;
+                var (l, bottom, r, t) = b.WorldRect;
+                double w = (r - l) * pixelsPerUnit, h = (t - bottom) * pixelsPerUnit;
+                if (w < 48 || h < 48) small.Add($"{b.Name}: {w:0.0} x {h:0.0} px");
+            }
+        Assert.True(small.Count == 0, string.Join("\n", small));
+    }
+
     [Fact]
     public void Every_view_has_its_cell_and_picture()
     {

@@ -54,7 +54,7 @@ public class FeedbackTests
         Assert.Equal(frameAt, frame.LocalPosition);
 
         // With nothing selected a use spot is just a picture: no answer.
-        p.Slot(4); p.Do(I + "AClosei", 1);
+        p.Slot(4); p.Do(I + "AClosei");
         Assert.Equal(0, Items(p).item_Flame_Set);
         p.Do(I + "AClosei", 0);
         Assert.Equal(1, p.Game.Audio.Count("refuse"));

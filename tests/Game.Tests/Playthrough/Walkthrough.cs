@@ -49,7 +49,7 @@ public static class Walkthrough
             p.Right(); p.Right(); p.Do(M + "AAHana2"); p.Do(I + "Push_Item4Get"); p.Back();
             p.Right(); p.Expect("WALL_LEFT");
             p.Do(M + "AAClose"); p.Do(M + "AACloseup"); p.Expect("CLOSEUP");
-            p.Slot(2); p.Do(I + "AClosei", 0); p.Slot(4); p.Do(I + "AClosei", 1);
+            p.Slot(2); p.Do(I + "AClosei", 0); p.Slot(4); p.Do(I + "AClosei");
             p.Back(); p.Do(M + "AACloseup"); p.Expect("CLOSEOPEN");
             p.Do(M + "AAPoru"); p.Back(); p.Back(); p.Expect("WALL_LEFT");
         }),
@@ -121,8 +121,8 @@ public static class Walkthrough
         ("emeralds and the door", p =>
         {
             p.Right(); p.Expect("WALL_FRONT");
-            p.Do(M + "AADoor"); p.Do(M + "AADoorup1"); p.Slot(7); p.Do(I + "AEmeraru"); p.Back();
-            p.Do(M + "AADoorup2"); p.Slot(8); p.Do(I + "AEmeraru", settle: 0.3); p.Expect("DOOR");
+            p.Do(M + "AADoor"); p.Do(M + "AADoorup1"); p.Slot(7); p.Do(I + "AEmeraru1"); p.Back();
+            p.Do(M + "AADoorup2"); p.Slot(8); p.Do(I + "AEmeraru2", settle: 0.3); p.Expect("DOOR");
             p.Do(M + "AADoorup3", settle: 1.0); p.Expect("NIWA");
         }),
     ];
@@ -175,7 +175,7 @@ public static class Walkthrough
         ("the cranks and the water", p =>
         {
             p.Do(M + "ANiwaup"); p.Do(M + "AMon"); p.Do(M + "AHandle");
-            p.Slot(1); p.Do(I + "AHandle_ari", 0); p.Slot(4); p.Do(I + "AHandle_ari", 1); p.Back();
+            p.Slot(1); p.Do(I + "AHandle_ari1"); p.Slot(4); p.Do(I + "AHandle_ari2"); p.Back();
             p.Do(M + "AHandleopen"); p.Expect("HANDLEOPEN");
             foreach (var h in new[] { 1, 2, 2, 2, 1 }) p.Do($"{M}Handle_Mawasi{h}_1", settle: 0.35);
             p.Wait(2.4); p.Expect("IDO");
