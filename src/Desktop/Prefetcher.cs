@@ -83,12 +83,14 @@ public sealed class Prefetcher(TextureCache textures, Renderer renderer, ViewLin
     {
         _first.Clear();
         _second.Clear();
-        links.Targets(buttons, _first);
+        // A game screen not yet started opens on its first view.
+        var here = scene.Find(nameof(MoveManager))?.GetComponent<MoveManager>()?.CurrentView is { Length: > 0 } v ? v : MoveManager.FirstView;
+        links.Targets(buttons, here, _first);
         foreach (var view in _first)
         {
             _reach.Clear();
             CollectAt(scene, roots, view, canvas, _reach);
-            links.Targets(_reach, _second);
+            links.Targets(_reach, view, _second);
         }
         foreach (var w in screen)
             if (faces.TryGetValue(w.Art, out var family))

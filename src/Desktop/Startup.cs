@@ -16,7 +16,7 @@ public static partial class Startup
     /// <summary>
     /// The checked scenes have not been started: the title's tells what the first frame draws and the game
     /// screen's what it opens on, then the host runs them as the first title and the first game screen.
-    /// The links between views and the sprites' faces are read from them here, off the main thread.
+    /// The sprites' faces are read from them here, off the main thread.
     /// </summary>
     public sealed record Content(Settings Settings, SoundBank Sounds, SceneLoader Loader, Scene TitleCheck, Scene? GameCheck,
         TextureCache Textures, ViewLinks Links, Dictionary<string, string[]> Faces);
@@ -50,11 +50,7 @@ public static partial class Startup
             // The controllers' delayed steps are looked up once per type: do it here, not in the frame a scene starts.
             foreach (var scene in scenes)
                 foreach (var c in scene.AllComponents()) WellGarden.Engine.Timing.DelayedCalls.OperationsOf(c.GetType());
-            var links = new ViewLinks();
-            foreach (var scene in scenes)
-                foreach (var b in scene.AllObjects().OfType<Button>())
-                    foreach (var op in b.Operations) links.For(op.Text);
-            return new Content(settings, sounds, loader, titleScene, game, textures, links, Prefetcher.SpriteFaces(scenes));
+            return new Content(settings, sounds, loader, titleScene, game, textures, new ViewLinks(), Prefetcher.SpriteFaces(scenes));
         }
         catch
         {

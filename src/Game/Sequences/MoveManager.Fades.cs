@@ -22,6 +22,15 @@ public sealed partial class MoveManager
 
     private const float FadeStepDelay = 0.02f;
 
+    // Where the fade turns the view at its darkest frame; any other view stays.
+    private static readonly Dictionary<string, string> FadeTurns = new(StringComparer.Ordinal)
+    {
+        ["IDOSOKO"] = "IDO", ["IDOSOKOLIGHT"] = "IDO", ["HANDLEOPEN"] = "IDO",
+        ["IDO"] = "IDOSOKO",
+        ["NIWA"] = "WALL_FRONT",
+        ["DOOR"] = "NIWA",
+    };
+
     /// <summary>Starts the 26-step fade that switches the view at its darkest frame; Back is blocked meanwhile.</summary>
     public void AAAFADE_0()
     {
@@ -47,14 +56,7 @@ public sealed partial class MoveManager
         if (step < 26) Invoke(FadeSteps[step + 1], FadeStepDelay);
         if (step == 13)
         {
-            wallNo = wallNo switch
-            {
-                "IDOSOKO" or "IDOSOKOLIGHT" or "HANDLEOPEN" => "IDO",
-                "IDO" => "IDOSOKO",
-                "NIWA" => "WALL_FRONT",
-                "DOOR" => "NIWA",
-                _ => wallNo,
-            };
+            if (FadeTurns.TryGetValue(wallNo, out var turned)) wallNo = turned;
             Display();
         }
         if (step == 26) NoBack2_In = 0;

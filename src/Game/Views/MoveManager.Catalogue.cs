@@ -62,5 +62,6 @@ public sealed partial class MoveManager
             move.SetLocalPosition(p.X, p.Y, 0);
     }
 
-    internal string CurrentView => wallNo;
+    /// <summary>The view on screen; empty until the game screen has started.</summary>
+    public string CurrentView => wallNo;
 }

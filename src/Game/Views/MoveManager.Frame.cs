@@ -52,7 +52,7 @@ public sealed partial class MoveManager
         audioSource = GetSoundPlayer();
         conect2 = Game.FindObject("ItemManager")!;
         conect3 = Game.FindObject("ButtonPassManager")!;
-        wallNo = "WALL_FRONT";
+        wallNo = FirstView;
         Display();
         LIGHT_1();
     }
