@@ -16,6 +16,7 @@ public sealed class Options
     public bool Lenient { get; private set; }
     public string? FrameLog { get; private set; }
     public bool FixedStep { get; private set; }
+    public bool Check { get; private set; }
 
     public const string Usage = """
         usage: WellGarden [options]
@@ -33,6 +34,7 @@ public sealed class Options
           --lenient            developer: load even where content is still unbound (warns instead)
           --frame-log FILE     developer: write each frame's duration and what it drew to FILE on exit
           --fixed-step         developer: every frame advances the game by exactly 1/60 s (replays match the headless walkthrough)
+          --check              load and check all the content and draw every art file once, without a window
         """;
 
     public static Options Parse(string[] args)
@@ -63,6 +65,7 @@ public sealed class Options
                 case "--lenient": o.Lenient = true; break;
                 case "--frame-log": o.FrameLog = Next(); break;
                 case "--fixed-step": o.FixedStep = true; break;
+                case "--check": o.Check = true; break;
                 case "-h" or "--help": Console.WriteLine(Usage); Environment.Exit(0); break;
                 default: throw new ArgumentException($"unknown option {args[i]}\n{Usage}");
             }

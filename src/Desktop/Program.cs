@@ -23,6 +23,7 @@ public static class Program
             Console.Error.WriteLine(e.Message);
             return 3;
         }
+        if (options.Check) return ContentCheck.Run(content);
 
         // The content is read and checked, and the title's art parsed, while the window opens (hidden).
         var loading = Task.Run(() => Startup.Load(content, options.Lenient));

@@ -123,6 +123,8 @@ public sealed partial class SceneLoader
             }
         }
 
+        [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "A trimmed build keeps every Component's operations.")]
+        [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "A trimmed build keeps every Component's operations.")]
         private void Wire(Button btn, string text, string where)
         {
             var dot = text.IndexOf('.');

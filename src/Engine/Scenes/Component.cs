@@ -1,12 +1,21 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace WellGarden.Engine.Scenes;
 
 /// <summary>
 /// Behaviour carried by a scene object. The host calls <see cref="Awake"/> on creation,
 /// <see cref="Start"/> in the first frame its object is shown, then <see cref="Update"/> every
 /// frame while it is shown.
+/// The content loader binds a controller's fields and operations by name, and delayed calls find its steps
+/// by name: a trimmed build keeps all of them for every controller type.
 /// </summary>
+[DynamicallyAccessedMembers(Kept)]
 public abstract class Component
 {
+    /// <summary>The members reached by name.</summary>
+    public const DynamicallyAccessedMemberTypes Kept = DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields
+        | DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     public SceneObject Owner { get; internal set; } = null!;
     public IGameContext Game { get; internal set; } = null!;
     internal bool Started;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using WellGarden.Engine.Scenes;
 
@@ -20,7 +21,7 @@ public sealed class DelayedCalls
     public int Count => _pending.Count;
 
     /// <summary>Builds (once per type) the map of parameterless operations a delayed call may name.</summary>
-    public static IReadOnlyDictionary<string, MethodInfo> OperationsOf(Type type)
+    public static IReadOnlyDictionary<string, MethodInfo> OperationsOf([DynamicallyAccessedMembers(Component.Kept)] Type type)
     {
         lock (Operations)
         {

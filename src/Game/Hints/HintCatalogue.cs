@@ -150,6 +150,8 @@ public sealed partial class HintCatalogue
     }
 
     /// <summary>"ItemManager.haveItem2" to its field, or null if no controller has such a public int field.</summary>
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2070",
+        Justification = "Every controller is a Component, whose fields a trimmed build keeps.")]
     public static HintFlag? Flag(string text)
     {
         var dot = text.IndexOf('.');
