@@ -128,8 +128,8 @@ public sealed class FileSaveStore : MemoryStore, IDisposable
             {
                 Replace(inFlight);
                 _log("save: the write that was in flight is whole and is used");
-                Notice(SaveNotice.DamagedBackupUsed, $"the damaged save was kept as {kept ?? _path}; the newest whole copy was used",
-                    ("kept", kept ?? _path), ("lost", "nothing"));
+                Notice(SaveNotice.DamagedWriteUsed, $"the damaged save was kept as {kept ?? _path}; the newest whole copy was used",
+                    ("kept", kept ?? _path));
                 Finish(TempPath);
                 return;
             }
@@ -147,7 +147,7 @@ public sealed class FileSaveStore : MemoryStore, IDisposable
         if (_disk.IsFile(BackupPath) && Read(BackupPath, out var backup, out _) == Outcome.Good)
         {
             Replace(backup);
-            Notice(SaveNotice.MissingBackupUsed, $"no save file, the backup {BackupPath} is used", ("lost", "unknown"));
+            Notice(SaveNotice.MissingBackupUsed, $"no save file, the backup {BackupPath} is used");
             Rewrite();
         }
     }
@@ -178,12 +178,14 @@ public sealed class FileSaveStore : MemoryStore, IDisposable
         try
         {
             var gap = _disk.LastWrite(kept) - _disk.LastWrite(BackupPath);
-            if (gap < TimeSpan.Zero) return "unknown";
-            if (gap.TotalSeconds < 90) return $"{Math.Max(1, (int)Math.Round(gap.TotalSeconds))} s";
-            if (gap.TotalMinutes < 90) return $"{(int)Math.Round(gap.TotalMinutes)} min";
-            return $"{(int)Math.Round(gap.TotalHours)} h";
+            if (gap < TimeSpan.Zero) return "some time";
+            static string Of(double n, string unit) => (int)Math.Max(1, Math.Round(n)) is var k && k == 1 ? $"1 {unit}" : $"{k} {unit}s";
+            if (gap.TotalSeconds < 90) return Of(gap.TotalSeconds, "second");
+            if (gap.TotalMinutes < 90) return Of(gap.TotalMinutes, "minute");
+            if (gap.TotalHours < 36) return Of(gap.TotalHours, "hour");
+            return Of(gap.TotalDays, "day");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return "unknown"; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return "some time"; }
     }
 
     /// <summary>Right after a recovery the save is written again, so the next start finds it whole.</summary>

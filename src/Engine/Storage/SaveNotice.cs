@@ -1,27 +1,29 @@
 namespace WellGarden.Engine.Storage;
 
 /// <summary>
-/// Something about the save the player must be told: a message key of the strings file and the values
-/// its text names. The store collects them; the window shows them.
+/// Something about the save the player must be told: a notice key of the strings file and the values
+/// its text names. The store collects them; the game shows them on its notice strip.
 /// </summary>
 public sealed record SaveNotice(string Key, IReadOnlyDictionary<string, string> Values)
 {
-    /// <summary>The save was damaged and was kept aside; the game goes on from the backup ("kept", "lost").</summary>
-    public const string DamagedBackupUsed = "save.damaged.backup";
+    /// <summary>The save was damaged and was kept aside; the game goes on from the backup ("kept"; "lost": how long before the damaged write the backup was made, as "2 seconds").</summary>
+    public const string DamagedBackupUsed = "notice.saveDamaged";
+    /// <summary>The save was damaged and was kept aside; the whole write that was in flight is used, nothing is lost ("kept").</summary>
+    public const string DamagedWriteUsed = "notice.saveDamagedWhole";
     /// <summary>The save was damaged and was kept aside; there was no usable backup, the game starts afresh ("kept").</summary>
-    public const string DamagedNoBackup = "save.damaged.none";
-    /// <summary>The save file was gone; the game goes on from the backup ("lost").</summary>
-    public const string MissingBackupUsed = "save.missing.backup";
+    public const string DamagedNoBackup = "notice.saveDamagedFresh";
+    /// <summary>The save file was gone; the game goes on from the backup.</summary>
+    public const string MissingBackupUsed = "notice.saveMissing";
     /// <summary>Progress cannot be kept in this run ("folder", "reason").</summary>
-    public const string CannotSave = "save.cannot";
+    public const string CannotSave = "notice.saveFailed";
     /// <summary>Writing failed while playing and will be tried again ("folder", "reason").</summary>
-    public const string WriteFailing = "save.failing";
+    public const string WriteFailing = "notice.saveFailing";
     /// <summary>Writing works again after it failed ("folder").</summary>
-    public const string SavingAgain = "save.again";
+    public const string SavingAgain = "notice.saveAgain";
     /// <summary>The save comes from a newer version of the game: left alone, this run does not save ("file").</summary>
-    public const string Newer = "save.newer";
+    public const string Newer = "notice.saveNewer";
     /// <summary>Another copy of the game runs with this save; this one leaves it alone and closes ("folder").</summary>
-    public const string AnotherCopy = "save.another";
+    public const string AnotherCopy = "notice.anotherCopy";
 
     public static SaveNotice Of(string key, params (string Name, string Value)[] values) =>
         new(key, values.ToDictionary(v => v.Name, v => v.Value));

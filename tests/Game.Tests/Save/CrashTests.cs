@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using WellGarden.Engine.Storage;
 
 namespace WellGarden.Tests.Save;
@@ -48,6 +49,14 @@ public sealed class CrashTests : IDisposable
                 }
                 FirstLine.TrySetResult("");
             });
+        }
+
+        /// <summary>Waits for the writer to end by itself and for the last of what it printed.</summary>
+        public int Finish()
+        {
+            Assert.True(Proc.WaitForExit(20000), "the writer did not end");
+            _reader.Wait(5000);
+            return Proc.ExitCode;
         }
 
         public void Kill()
@@ -134,6 +143,28 @@ public sealed class CrashTests : IDisposable
     {
         var clock = Stopwatch.StartNew();
         while (!done()) { Assert.True(clock.Elapsed.TotalSeconds < 20, "the writer stopped writing"); Thread.Sleep(5); }
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+
+    [Theory]
+    [InlineData(15)] // SIGTERM
+    [InlineData(2)] // SIGINT
+    [InlineData(1)] // SIGHUP
+    public void A_quit_signal_ends_a_writer_with_a_final_write_of_all_it_had_set(int signal)
+    {
+        var path = Path.Combine(_dir, "save.txt");
+        using var w = new Writer(path, "--until-signal");
+        // Far more steps than its once-a-second writes have put on the disk.
+        Until(() => w.Confirmed >= 300);
+        Assert.Equal(0, kill(w.Proc.Id, signal));
+        Assert.Equal(0, w.Finish());
+        using var loaded = new FileSaveStore(path, _ => { });
+        int progress = loaded.GetInt("KEY_PROGRESS", 0);
+        // The signal may come between setting a step and printing it.
+        Assert.InRange(progress, w.Confirmed, w.Confirmed + 1);
+        AssertWrittenState(loaded.Snapshot(), progress, $"signal {signal}");
     }
 
     [Fact]

@@ -160,6 +160,7 @@ public sealed class StoreTests : IDisposable
         Assert.Equal(SaveNotice.DamagedBackupUsed, notice.Key);
         var kept = Assert.Single(Aside());
         Assert.Equal(kept, notice.Values["kept"]);
+        Assert.Matches(@"^\d+ (second|minute|hour|day)s?$", notice.Values["lost"]);
         Assert.Equal(bad, File.ReadAllBytes(kept));
         // The save was written again at once: the next start is a plain one.
         _log.Clear();
@@ -313,16 +314,24 @@ public sealed class StoreTests : IDisposable
         Assert.False(Open().AnotherCopyRunning);
     }
 
-    [Fact]
-    public void A_whole_temporary_file_newer_than_the_save_is_the_write_in_flight_and_is_used()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_whole_temporary_file_newer_than_the_save_is_the_write_in_flight_and_is_used(bool saveDamaged)
     {
         TwoWrites();
+        if (saveDamaged) File.WriteAllText(SavePath, "damaged");
         File.WriteAllBytes(SavePath + ".tmp", SaveFile.Write(new Dictionary<string, int> { ["KEY_T2OPEN"] = 1, ["KEY_T4OPEN"] = 1, ["KEY_T7OPEN"] = 1 }));
         var s = Run();
-        Assert.Empty(s.Notices);
+        if (saveDamaged)
+        {
+            Assert.Equal(SaveNotice.DamagedWriteUsed, Assert.Single(s.Notices).Key);
+            Assert.Single(Aside());
+        }
+        else Assert.Empty(s.Notices);
         Assert.Equal(1, s.GetInt("KEY_T7OPEN", 0));
         Assert.False(File.Exists(SavePath + ".tmp"));
-        Assert.Equal(2, SaveFile.Read(File.ReadAllBytes(SavePath + ".bak")).Count);
+        Assert.Equal(saveDamaged ? 1 : 2, SaveFile.Read(File.ReadAllBytes(SavePath + ".bak")).Count);
         Assert.Equal(1, Run().GetInt("KEY_T7OPEN", 0));
     }
 
