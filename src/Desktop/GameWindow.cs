@@ -118,10 +118,10 @@ public sealed class GameWindow : IDisposable
         Raylib.SetWindowPosition((mw - w) / 2, (mh - h) / 2);
     }
 
-    public int Run()
+    public int Run(QuitSignals? signals = null)
     {
         bool firstFrame = true;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && signals?.Requested != true && !LeaveNow())
         {
             _frameLog?.BeginFrame();
             _textures!.BeginFrame();
@@ -171,10 +171,19 @@ public sealed class GameWindow : IDisposable
                 }
             }
         }
+        if (signals?.Requested == true) Console.WriteLine("quit signal: the game ends with a final write");
         if (_store is FileSaveStore fs) fs.Flush();
         WriteFrameLog();
         return 0;
     }
+
+    // A second copy on a save another copy holds only says so: it closes after a moment, or at a tap.
+    private const double AnotherCopyCloses = 6;
+    private bool _tappedToLeave;
+
+    private bool AnotherCopy => _store is FileSaveStore { AnotherCopyRunning: true };
+
+    private bool LeaveNow() => AnotherCopy && (_tappedToLeave || _host.Time >= AnotherCopyCloses);
 
     private string CurrentView()
     {
@@ -266,6 +275,7 @@ public sealed class GameWindow : IDisposable
 
     private void Tap(Vec2 at)
     {
+        if (AnotherCopy) { _tappedToLeave = true; return; }
         // While the house card shows, taps reach only it.
         if (_ads.CardShowing != null)
         {

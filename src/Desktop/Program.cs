@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using WellGarden.Engine.Content;
+using WellGarden.Engine.Hosting;
 using WellGarden.Engine.Storage;
 using WellGarden.Game;
 
@@ -11,6 +12,8 @@ public static class Program
     public static int Main(string[] args)
     {
         var started = Stopwatch.StartNew();
+        // From the very start, a logout or Ctrl+C ends the game as closing its window does.
+        using var signals = new QuitSignals();
         Startup.WarmUpArt();
         Options options;
         try { options = Options.Parse(args); }
@@ -39,6 +42,7 @@ public static class Program
         {
             if (Loaded(loading, out var loaded) is { } failed) return failed;
 
+            // The save never stops the game: whatever is wrong with it, the store plays on in memory and says why.
             MemoryStore store;
             if (options.NoSave || options.SmokeShot != null && options.SavePath == null) store = new MemoryStore();
             else
@@ -47,9 +51,10 @@ public static class Program
                 store = new FileSaveStore(path);
                 Console.WriteLine($"save file: {path}");
             }
+            using var _ = store as FileSaveStore;
 
             window.Start(loaded!, store, started);
-            return window.Run();
+            return window.Run(signals);
         }
     }
 
