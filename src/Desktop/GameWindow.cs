@@ -104,6 +104,17 @@ public sealed class GameWindow : IDisposable
         _host.Prepare(content.TitleCheck);
         if (content.GameCheck != null) { _host.Prepare(content.GameCheck); _gamePrepared = true; }
         _host.Start("TitleScene");
+        ShowDebugNotice();
+    }
+
+    // Developer option: one notice from the start, to look at the strip.
+    private void ShowDebugNotice()
+    {
+        if (_options.DebugNotice == null) return;
+        var parts = _options.DebugNotice.Split('|');
+        var values = parts.Skip(1).Select(p => p.Split('=', 2)).Select(kv => (kv[0], kv.Length > 1 ? kv[1] : "")).ToArray();
+        try { _host.Notices.Show(parts[0], 0, values); }
+        catch (ContentException e) { Console.Error.WriteLine($"--notice: {string.Join("; ", e.Problems)}"); }
     }
 
     private static void FitToMonitor()
@@ -234,6 +245,7 @@ public sealed class GameWindow : IDisposable
         _roots.Clear();
         if (_host.Current != null) _roots.AddRange(_host.Current.Roots);
         _roots.AddRange(_host.Survivors);
+        _roots.AddRange(_host.Overlays);
         _wants.Clear();
         _reach.Clear();
         _renderer.Collect(_roots, canvas, _wants, _reach);

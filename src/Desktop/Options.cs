@@ -17,6 +17,7 @@ public sealed class Options
     public string? FrameLog { get; private set; }
     public bool FixedStep { get; private set; }
     public bool Check { get; private set; }
+    public string? DebugNotice { get; private set; }
 
     public const string Usage = """
         usage: WellGarden [options]
@@ -35,6 +36,7 @@ public sealed class Options
           --frame-log FILE     developer: write each frame's duration and what it drew to FILE on exit
           --fixed-step         developer: every frame advances the game by exactly 1/60 s (replays match the headless walkthrough)
           --check              load and check all the content and draw every art file once, without a window
+          --notice "KEY|name=value|..."  developer: show the notice KEY of the strings file, its values filled in, until tapped away
         """;
 
     public static Options Parse(string[] args)
@@ -66,6 +68,7 @@ public sealed class Options
                 case "--frame-log": o.FrameLog = Next(); break;
                 case "--fixed-step": o.FixedStep = true; break;
                 case "--check": o.Check = true; break;
+                case "--notice": o.DebugNotice = Next(); break;
                 case "-h" or "--help": Console.WriteLine(Usage); Environment.Exit(0); break;
                 default: throw new ArgumentException($"unknown option {args[i]}\n{Usage}");
             }

@@ -94,6 +94,7 @@ public sealed class Renderer(TextureCache textures)
             {
                 if (o is Button b) _buttons?.Add(b);
                 if (!o.Fill && o.Image != null && (o.Color.A > 0 || _hidden)) _wants.Add(new TextureCache.Want(o.Image.ArtPath, rect.Width, rect.Height));
+                else if (o.Text?.ArtKey is { } text && (o.Color.A > 0 || _hidden)) _wants.Add(new TextureCache.Want(text, rect.Width, rect.Height));
             }
             else Paint(o, rect);
         }
@@ -127,6 +128,9 @@ public sealed class Renderer(TextureCache textures)
         }
         else if (o.Image != null)
             DrawTexture(o.Image.ArtPath, rect, a);
+        // A text is drawn like art: its lines are a picture of its box, made at the window's scale.
+        else if (o.Text?.ArtKey is { } text)
+            DrawTexture(text, rect, a);
     }
 
     private void DrawTexture(string art, Rectangle rect, float alpha)

@@ -3,6 +3,7 @@ using System.Diagnostics;
 using Raylib_cs;
 using SkiaSharp;
 using WellGarden.Art;
+using WellGarden.Engine.Text;
 
 namespace WellGarden.Desktop;
 
@@ -31,6 +32,7 @@ public sealed unsafe class TextureCache : IDisposable
     }
 
     private readonly SvgRasterizer _raster;
+    private readonly SkiaTextMeasure _measure;
     private readonly string _artRoot;
     private long _budgetBytes;
     private long _readyCap;
@@ -66,6 +68,7 @@ public sealed unsafe class TextureCache : IDisposable
     public TextureCache(string contentRoot, int budgetMB = 256)
     {
         _raster = new SvgRasterizer(Path.Combine(contentRoot, "fonts"));
+        _measure = SkiaTextMeasure.For(Path.Combine(contentRoot, "fonts"));
         _artRoot = Path.Combine(contentRoot, "art");
         SetBudget(budgetMB);
         _workers = new Thread[Math.Clamp(Environment.ProcessorCount - 2, 1, 4)];
@@ -250,6 +253,10 @@ public sealed unsafe class TextureCache : IDisposable
         if (_pictures.TryGetValue(artPath, out var known)) return known.Value;
         return _pictures.GetOrAdd(artPath, a => new Lazy<SKPicture>(() =>
         {
+            // Texts and the art the game makes at run time are pictures too, under their own names.
+            if (TextArt.IsText(a))
+                return TextPainter.Record(TextArt.Find(a) ?? throw new ArtException($"{a}: no such text was laid out"), _measure);
+            if (MadeArt.Find(a) is { } make) return make(_raster);
             using var svg = _raster.Load(Path.Combine(_artRoot, a));
             return SvgRasterizer.Detach(svg);
         })).Value;

@@ -151,6 +151,11 @@ public sealed partial class SceneLoader
             if (e.TryGetProperty("alpha", out var a) && a.ValueKind == JsonValueKind.Number)
                 obj.Color = obj.Color with { A = (float)a.GetDouble() };
             if (e.TryGetProperty("shownWhile", out var sw)) CollectConditions(obj, sw, where);
+            if (e.TryGetProperty("text", out var text))
+            {
+                if (image != null) _problems.Add($"{where}: an object shows an image or a text, not both");
+                else ReadText(obj, text, where);
+            }
             var music = e.Str("music");
             if (music != null)
             {

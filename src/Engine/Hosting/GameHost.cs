@@ -46,6 +46,20 @@ public sealed class GameHost : IGameContext
     public Scene? Current { get; private set; }
     public IReadOnlyList<SceneObject> Survivors => _survivors;
 
+    /// <summary>The notice strip, over every screen.</summary>
+    public Notices Notices { get; } = new();
+
+    /// <summary>What is drawn over every screen (the notice strip), last and topmost; its own taps only.</summary>
+    public IReadOnlyList<SceneObject> Overlays => _overlays;
+
+    private readonly List<SceneObject> _overlays = new();
+
+    /// <summary>Adds a scene's roots to the overlays (built once, never started: it has no controllers).</summary>
+    public void AddOverlay(Scene scene)
+    {
+        foreach (var r in scene.Roots) _overlays.Add(r);
+    }
+
     /// <summary>Called after a scene has been built and started its components' creation step.</summary>
     public event Action<Scene>? SceneLoaded;
 
@@ -92,6 +106,9 @@ public sealed class GameHost : IGameContext
         foreach (var s in _survivors)
             foreach (var d in s.SelfAndDescendants())
                 if (d.Name == name) return d;
+        foreach (var s in _overlays)
+            foreach (var d in s.SelfAndDescendants())
+                if (d.Name == name) return d;
         return null;
     }
 
@@ -102,11 +119,12 @@ public sealed class GameHost : IGameContext
         return p;
     }
 
-    /// <summary>Draw order: the scene's roots, then the objects kept across loads.</summary>
+    /// <summary>Draw order: the scene's roots, then the objects kept across loads, then the overlays.</summary>
     public IEnumerable<SceneObject> DrawRoots()
     {
         if (Current != null) foreach (var r in Current.Roots) yield return r;
         foreach (var s in _survivors) yield return s;
+        foreach (var o in _overlays) yield return o;
     }
 
     /// <summary>One frame: a pending scene load, scene starts, updates, due delayed calls, music.</summary>
@@ -128,6 +146,7 @@ public sealed class GameHost : IGameContext
         foreach (var c in _frameComponents) c.Update(dt);
         Calls.RunDue(Time);
         Current?.ApplyFollowers();
+        Notices.Update(dt);
         SyncMusic();
         if (Store is FileSaveStore fs) fs.Tick(Time);
     }

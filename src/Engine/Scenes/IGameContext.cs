@@ -15,6 +15,9 @@ public interface IGameContext
     IUrlOpener Urls { get; }
     Settings Settings { get; }
 
+    /// <summary>The notice strip over every screen.</summary>
+    Hosting.Notices Notices { get; }
+
     void Schedule(Component target, string operation, float delay);
     SceneObject? FindObject(string name);
     SoundPlayer SoundPlayerFor(SceneObject owner);

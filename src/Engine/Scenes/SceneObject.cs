@@ -24,6 +24,9 @@ public class SceneObject
     public ImageRef? Image { get; set; }
     public Rgba Color { get; set; } = Rgba.White;
 
+    /// <summary>A text drawn in the object's rectangle instead of an image, if any.</summary>
+    public Text.SceneText? Text { get; set; }
+
     /// <summary>Draw a plain rectangle of <see cref="Color"/> (the black overlays) instead of an image.</summary>
     public bool Fill { get; set; }
 

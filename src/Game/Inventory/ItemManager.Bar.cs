@@ -207,7 +207,16 @@ public sealed partial class ItemManager
         if (k < 1 || k > 10) return;
         int n = Held(k + 20) ? k + 20 : Held(k + 10) ? k + 10 : Held(k) ? k : 0;
         // With nothing held in the slot the zoom keeps the picture it showed last.
-        if (n != 0) About_Item.Image = about_Item[n];
+        if (n != 0) ShowInZoom(n);
+    }
+
+    /// <summary>The strings file's key of item <paramref name="n"/>'s name.</summary>
+    public static string NameKey(int n) => $"item.{n}";
+
+    private void ShowInZoom(int n)
+    {
+        About_Item.Image = about_Item[n];
+        About_Item_Name.Text?.Show(NameKey(n));
     }
 
     public void Push_About_Item_End()

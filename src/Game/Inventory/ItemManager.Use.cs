@@ -132,6 +132,6 @@ public sealed partial class ItemManager
         item_Flame_Set = 0;
         Flame_Display();
         OpenZoom();
-        About_Item.Image = about_Item[n];
+        ShowInZoom(n);
     }
 }

@@ -172,6 +172,7 @@ public sealed partial class ItemManager : Component
     public SceneObject Item_Panel = null!;
     public SceneObject About_Item = null!;
     public SceneObject About_Item_Modori = null!;
+    public SceneObject About_Item_Name = null!;
     [RuntimeLink] public SceneObject conect = null!;
     [RuntimeLink] public SceneObject conect2 = null!;
     [RuntimeLink] public SceneObject conect3 = null!;

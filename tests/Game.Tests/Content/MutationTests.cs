@@ -15,7 +15,6 @@ public sealed class MutationTests : IDisposable
         foreach (var file in Directory.GetFiles(RealGame.Content, "*", SearchOption.AllDirectories))
         {
             var rel = Path.GetRelativePath(RealGame.Content, file);
-            if (rel.StartsWith("fonts")) continue;
             var target = Path.Combine(_root, rel);
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);

@@ -5,6 +5,7 @@ using WellGarden.Engine.Hosting;
 using WellGarden.Engine.Scenes;
 using WellGarden.Engine.Services;
 using WellGarden.Engine.Storage;
+using WellGarden.Game;
 using WellGarden.Tests.Support;
 
 namespace WellGarden.Tests.Performance;
@@ -21,6 +22,8 @@ public class FrameCostTests
         try
         {
             var game = new RealGame(new FileSaveStore(Path.Combine(dir, "save.txt"), _ => { }), scene);
+            // With words on screen: a notice that stays.
+            game.Host.Notices.Show(NoticeTexts.SaveFailed, 0, ("folder", dir), ("reason", "the disk is full"));
             // Past the start and the first save, then through two whole cycles of the blinking lights.
             game.Run(10);
             long before = GC.GetAllocatedBytesForCurrentThread();
