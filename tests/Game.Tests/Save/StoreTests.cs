@@ -86,11 +86,12 @@ public sealed class StoreTests : IDisposable
     [Fact]
     public void Values_survive_a_restart_and_a_wipe_then_marker_leaves_only_the_marker()
     {
-        Run(s => { s.SetInt("KEY_T3OPEN", 1); s.SetInt("KEY_HAVEITEM5", 2); });
+        Run(s => { s.SetInt("KEY_T3OPEN", 1); s.SetInt("KEY_HAVEITEM5", 2); s.SetInt("KEY_KAKURE", int.MinValue); });
         Run(again =>
         {
             Assert.Equal(1, again.GetInt("KEY_T3OPEN", 0));
             Assert.Equal(2, again.GetInt("KEY_HAVEITEM5", 0));
+            Assert.Equal(int.MinValue, again.GetInt("KEY_KAKURE", 0));
             again.DeleteAll();
             again.SetInt(SaveKeys.Date2, 1);
         });
