@@ -1,43 +1,49 @@
 using System.Diagnostics;
-using System.Numerics;
-using System.Reflection;
 using Raylib_cs;
-using WellGarden.Engine.Audio;
 using WellGarden.Engine.Content;
 using WellGarden.Engine.Hosting;
 using WellGarden.Engine.Scenes;
 using WellGarden.Engine.Services;
 using WellGarden.Engine.Storage;
 using WellGarden.Game;
-using WellGarden.Game.Inventory;
 using WellGarden.Game.Views;
 
 namespace WellGarden.Desktop;
 
-/// <summary>The window: input to taps, frames to the host, the scene to the screen, the house ads on top.</summary>
+/// <summary>
+/// The window's frame loop: input to taps, frames to the host, the scene to the screen in the layout the
+/// window's shape asks for, the house ads and the pointer's outlines on top. The window's size and
+/// fullscreen are <see cref="WindowShape"/>'s, the pointer <see cref="Pointer"/>'s, the player's settings
+/// <see cref="PlayerSettings"/>'.
+/// </summary>
 public sealed class GameWindow : IDisposable
 {
-    private const string Title = "The Well Garden";
+    public const string Title = "The Well Garden";
     // Uploads of art made ahead, per frame: a few textures, well inside a 60 fps frame.
     private const double UploadMsPerFrame = 4;
     private readonly Options _options;
+    private readonly WindowShape _shape = new();
+    private readonly Pointer _pointer = new();
+    private readonly DevOptions _dev;
+    private readonly SmokeRun _smoke;
+    private readonly HouseAds _ads = new(new LocalAdService());
     private MemoryStore _store = null!;
+    private PlayerSettings _settings = null!;
     private Stopwatch _started = null!;
     private GameHost _host = null!;
-    private readonly LocalAdService _ads = new();
     private TextureCache? _textures;
     private Renderer _renderer = null!;
     private Prefetcher _prefetch = null!;
     private RaylibAudio? _audio;
-    private readonly List<(Vec2 At, double Time)> _smokeTaps = new();
+    private WindowIcon? _icon;
     private readonly List<TextureCache.Want> _wants = new();
     private readonly List<Button> _reach = new();
     private bool _wasFocused = true;
-    private bool _debugApplied;
     private int _lastW, _lastH;
+    private string _lastLayout = "";
     private readonly FrameLog? _frameLog;
-    private static readonly FieldInfo? ViewField = typeof(MoveManager).GetField("wallNo", BindingFlags.Instance | BindingFlags.NonPublic);
     private MoveManager? _move;
+    private SceneObject? _views;
     private string _viewName = "";
     private string? _lastView, _lastScene;
     private readonly List<SceneObject> _roots = new();
@@ -52,45 +58,64 @@ public sealed class GameWindow : IDisposable
     public GameWindow(Options options)
     {
         _options = options;
+        _dev = new DevOptions(options);
+        _smoke = new SmokeRun(options.SmokeTaps);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: the picture is all axis-aligned textures, which it would not change, and it doubles the cost of a software-rendered frame.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(400, 760, Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not open");
-        FitToMonitor();
+        // Small enough for any screen, large enough that every button stays a comfortable target.
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         // The frame log paces frames itself, so that the swap is timed apart from the wait.
         if (options.FrameLog != null) _frameLog = new FrameLog(options.FrameLog);
         else Raylib.SetTargetFPS(60);
     }
 
+    /// <summary>The smallest window the game allows: a portrait canvas at 0.8 of its units.</summary>
+    public const int MinWidth = 320, MinHeight = 608;
+
     /// <summary>Starts the title screen; the first frame's art is being made meanwhile.</summary>
-    public void Start(Startup.Content content, MemoryStore store, Stopwatch started)
+    public void Start(Startup.Content content, MemoryStore store, Stopwatch started, string? settingsPath)
     {
         _store = store;
         _started = started;
         _textures = content.Textures;
         _renderer = new Renderer(_textures);
         _prefetch = new Prefetcher(_textures, _renderer, content.Links, content.Faces, content.GameCheck);
-        if (_options.Fullscreen) { Raylib.ClearWindowState(ConfigFlags.HiddenWindow); Raylib.ToggleFullscreen(); }
+        _settings = new PlayerSettings(settingsPath, content.Settings.SoundVolume, content.Settings.MusicVolume);
+        _pointer.OutlinesOn = _settings.Now.ShowClickable;
+        _shape.Place(_settings.Now);
+        if (_options.Fullscreen || _settings.Now.Fullscreen) _shape.SetFullscreen(true);
+        _icon = new WindowIcon(content.Root);
+        _icon.StartMaking();
+
         // The first frame's art is made by the workers while the sound device opens and the title starts.
-        var canvas = new Canvas(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        int w = WindowShape.Width, h = WindowShape.Height;
+        var layout = content.TitleCheck.LayoutFor(w, h);
+        content.TitleCheck.UseLayout(layout);
+        content.GameCheck?.UseLayout(layout);
+        var canvas = new Canvas(w, h, content.TitleCheck.CanvasSize);
         if (canvas.Scale > 0)
         {
             _renderer.Collect(content.TitleCheck.Roots, canvas, _wants, null);
             _textures.Prefetch(_wants);
             _prefetch.SetTitleScreen(canvas, _wants.ToArray());
-            _lastW = Raylib.GetScreenWidth();
-            _lastH = Raylib.GetScreenHeight();
         }
-        _audio = new RaylibAudio(content.Sounds, content.Settings.SoundVolume, content.Settings.MusicVolume, _options.Mute);
-        _host = GameSetup.Host(content.Loader, store, _audio, _ads, new UrlOpener(), content.Settings);
+        _prefetch.Overlays = c => _ads.All(_host.Current, c);
+        var s = _settings.Now;
+        _audio = new RaylibAudio(content.Sounds, s.SoundVolume, s.MusicVolume, _options.Mute || s.Muted);
+        _host = GameSetup.Host(content.Loader, store, _audio, _ads.Service, new UrlOpener(), content.Settings);
         _loader = content.Loader;
-        _host.SceneLoaded += s =>
+        _host.SceneLoaded += scene =>
         {
-            _debugApplied = s.Name != "GameScene";
-            _move = s.Find("MoveManager")?.GetComponent<MoveManager>();
-            if (s.Name == "GameScene")
+            _dev.SceneChanged(scene.Name == "GameScene");
+            _move = scene.Find("MoveManager")?.GetComponent<MoveManager>();
+            _views = MoveManager.Views.Keys.Select(v => scene.Find("View_" + v)?.Parent).FirstOrDefault(p => p != null);
+            // A new screen opens in the layout of the window as it is.
+            scene.UseLayout(scene.LayoutFor(WindowShape.Width, WindowShape.Height));
+            if (scene.Name == "GameScene")
             {
                 // Once running, a game screen no longer shows what a new one opens on.
                 _gamePrepared = false;
@@ -99,7 +124,6 @@ public sealed class GameWindow : IDisposable
             // Back on the title: the next game screen is built meanwhile, off the main thread.
             else if (!_gamePrepared && _spareGame == null) _spareGame = Task.Run(() => _loader.Build("GameScene"));
         };
-        ParseSmokeTaps();
         // The scenes start-up built and checked are the first ones shown.
         _host.Prepare(content.TitleCheck);
         if (content.GameCheck != null) { _host.Prepare(content.GameCheck); _gamePrepared = true; }
@@ -117,18 +141,6 @@ public sealed class GameWindow : IDisposable
         catch (ContentException e) { Console.Error.WriteLine($"--notice: {string.Join("; ", e.Problems)}"); }
     }
 
-    private static void FitToMonitor()
-    {
-        int m = Raylib.GetCurrentMonitor();
-        int mh = Raylib.GetMonitorHeight(m), mw = Raylib.GetMonitorWidth(m);
-        if (mh <= 0 || mw <= 0) return;
-        int h = (int)Math.Min(mh * 0.88, 1140);
-        int w = (int)(h * 400 / 760.0);
-        if (w > mw * 0.95) { w = (int)(mw * 0.95); h = (int)(w * 760 / 400.0); }
-        Raylib.SetWindowSize(w, h);
-        Raylib.SetWindowPosition((mw - w) / 2, (mh - h) / 2);
-    }
-
     public int Run(QuitSignals? signals = null)
     {
         bool firstFrame = true;
@@ -139,24 +151,27 @@ public sealed class GameWindow : IDisposable
             float dt = Math.Min(Raylib.GetFrameTime(), 0.1f);
             if (firstFrame) dt = 0;
             if (_options.FixedStep) dt = 1f / 60;
-            var canvas = new Canvas(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var canvas = FollowWindow();
             if (canvas.Scale <= 0) { Raylib.ClearWindowState(ConfigFlags.HiddenWindow); Raylib.BeginDrawing(); Raylib.EndDrawing(); continue; }
-            HandleResize();
             HandleInput(canvas);
             TakeSpareGame();
             _host.Frame(dt);
             _frameLog?.Mark(0);
-            ApplyDebugOptions();
+            _dev.Apply(_host);
             _audio!.Update();
             // A hidden window has no focus to lose.
             if (!firstFrame) HandleFocus();
+            // A tap may have changed the layout's screen (the title's to the game's): draw what it shows now.
+            canvas = FollowWindow();
             PrepareArt(canvas, firstFrame);
+            _pointer.Update(!_ads.Covering && Pointer.Clickable(Pointer.Under(_roots, canvas.ToCanvas(Raylib.GetMousePosition()))), dt);
             // Shown once its first frame is ready to draw, so it never shows empty.
             if (firstFrame) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Color(20, 17, 15, 255));
             _renderer.Draw(_roots, canvas);
-            DrawAds();
+            _pointer.DrawOutlines(canvas, _roots, _reach, _ads.Covering ? null : _views);
+            _ads.Draw(_renderer, _host.Current, canvas);
             _frameLog?.BeforeSwap();
             Raylib.EndDrawing();
             if (_frameLog != null)
@@ -164,6 +179,7 @@ public sealed class GameWindow : IDisposable
                 _frameLog.EndFrame(_host.FrameCount, _host.Time, CurrentView(), _textures!);
                 _frameLog.WaitForNextFrame();
             }
+            KeepSettings(_host.Time);
 
             if (firstFrame)
             {
@@ -171,20 +187,19 @@ public sealed class GameWindow : IDisposable
                 Console.WriteLine($"first title frame drawn after {_started.Elapsed.TotalMilliseconds:0} ms");
                 _audio.StartMaking();
             }
+            _icon?.Apply();
             if (_options.SmokeShot != null)
             {
-                RunSmokeTaps();
+                _smoke.Run(_host, _ads, Tap);
                 if (_host.Time >= _options.SmokeSeconds)
                 {
-                    if (_store is FileSaveStore smokeStore) smokeStore.Flush();
-                    WriteFrameLog();
-                    return FinishSmoke();
+                    Finish();
+                    return SmokeRun.Finish(_options.SmokeShot);
                 }
             }
         }
         if (signals?.Requested == true) Console.WriteLine("quit signal: the game ends with a final write");
-        if (_store is FileSaveStore fs) fs.Flush();
-        WriteFrameLog();
+        Finish();
         return 0;
     }
 
@@ -196,10 +211,52 @@ public sealed class GameWindow : IDisposable
 
     private bool LeaveNow() => AnotherCopy && (_tappedToLeave || _host.Time >= AnotherCopyCloses);
 
+    private void Finish()
+    {
+        if (_store is FileSaveStore fs) fs.Flush();
+        KeepSettings(null);
+        _frameLog?.Write(_textures!.PeakBytes, _textures.BudgetBytes);
+    }
+
+    /// <summary>
+    /// The canvas for the window as it is now. A new size or shape puts the screens in the layout it asks
+    /// for (only containers move, so nothing of the game changes) and drops the textures made for the old size.
+    /// </summary>
+    private Canvas FollowWindow()
+    {
+        int w = WindowShape.Width, h = WindowShape.Height;
+        var scene = _host.Current;
+        var layout = scene?.LayoutFor(w, h) ?? SceneLayout.Portrait;
+        if (scene != null && scene.LayoutName != layout) scene.UseLayout(layout);
+        _prefetch.GameScene?.UseLayout(layout);
+        var canvas = new Canvas(w, h, scene?.CanvasSize ?? new Vec2(400, 760));
+        if (w != _lastW || h != _lastH || layout != _lastLayout)
+        {
+            if (_lastW != 0) _textures!.Clear();
+            _lastW = w;
+            _lastH = h;
+            _lastLayout = layout;
+            ReportLayout(canvas, layout, scene);
+        }
+        return canvas;
+    }
+
+    // One line a change, for the player's bug reports and the window tests: where the canvas and the view lie in pixels.
+    private static void ReportLayout(Canvas c, string layout, Scene? scene)
+    {
+        var line = $"window: {WindowShape.Width}x{WindowShape.Height} {layout}, canvas {c.Width:0.#}x{c.Height:0.#} at {c.OffsetX:0},{c.OffsetY:0} scale {c.Scale:0.####}";
+        if (scene?.Find("ViewWindow") is { } view)
+        {
+            var r = c.ToScreen(view.WorldRect);
+            line += $"; view {r.X:0},{r.Y:0} {r.Width:0}x{r.Height:0}";
+        }
+        Console.WriteLine(line);
+    }
+
     private string CurrentView()
     {
         var scene = _host.Current?.Name ?? "";
-        var view = _move != null ? ViewField?.GetValue(_move) as string : null;
+        var view = _move?.CurrentView;
         // One string per view, not per frame.
         if (!ReferenceEquals(view, _lastView) || !ReferenceEquals(scene, _lastScene))
         {
@@ -208,14 +265,6 @@ public sealed class GameWindow : IDisposable
             _viewName = view != null ? $"{scene}/{view}" : scene;
         }
         return _viewName;
-    }
-
-    private void WriteFrameLog() => _frameLog?.Write(_textures!.PeakBytes, _textures.BudgetBytes);
-
-    private void HandleResize()
-    {
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        if (w != _lastW || h != _lastH) { _textures!.Clear(); _lastW = w; _lastH = h; }
     }
 
     // The game screen built in the background is handed to the host once done, or waited for if the game
@@ -249,8 +298,7 @@ public sealed class GameWindow : IDisposable
         _wants.Clear();
         _reach.Clear();
         _renderer.Collect(_roots, canvas, _wants, _reach);
-        if (_ads.BannerVisible) _wants.Add(Renderer.ArtAt(canvas, "ui/HouseBanner.svg", 0, 350, 400, 60));
-        if (_ads.CardShowing != null) _wants.Add(Renderer.ArtAt(canvas, "ui/HouseCard.svg", 0, 0, 400, 760));
+        _ads.Showing(_host.Current, canvas, _wants);
         _textures!.Ensure(_wants);
         _frameLog?.Mark(1);
         if (firstFrame) return;
@@ -262,15 +310,18 @@ public sealed class GameWindow : IDisposable
 
     private void HandleInput(Canvas canvas)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
-        if (Raylib.IsKeyPressed(KeyboardKey.M)) _audio!.ToggleMute();
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || alt && Raylib.IsKeyPressed(KeyboardKey.Enter)) _shape.ToggleFullscreen();
+        if (Raylib.IsKeyPressed(KeyboardKey.M)) { _audio!.ToggleMute(); _settings.Now = _settings.Now with { Muted = _audio.Muted }; }
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) Tap(canvas.ToCanvas(Raylib.GetMousePosition()));
+        // Right-click goes back, as Back would: through the back button, so its cover stops it too.
+        if (Raylib.IsMouseButtonPressed(MouseButton.Right)) Press("BackButton");
         // Keys press the on-screen buttons through the same hit test, so covers stop them too.
         PressKey(KeyboardKey.Left, "LeftArrow");
         PressKey(KeyboardKey.Right, "RightArrow");
         PressKey(KeyboardKey.Backspace, "BackButton");
         PressKey(KeyboardKey.Escape, "BackButton");
-        PressKey(KeyboardKey.Enter, "NewGameButton");
+        if (!alt) PressKey(KeyboardKey.Enter, "NewGameButton");
         PressKey(KeyboardKey.C, "ContinueButton");
         PressKey(KeyboardKey.L, "ZoomButton");
         for (int k = 1; k <= 10; k++) PressKey(k == 10 ? KeyboardKey.Zero : KeyboardKey.One + (k - 1), SlotNames[k - 1]);
@@ -280,7 +331,11 @@ public sealed class GameWindow : IDisposable
 
     private void PressKey(KeyboardKey key, string button)
     {
-        if (!Raylib.IsKeyPressed(key)) return;
+        if (Raylib.IsKeyPressed(key)) Press(button);
+    }
+
+    private void Press(string button)
+    {
         var b = _host.FindObject(button);
         if (b != null && b.ActiveInHierarchy) Tap(b.WorldPosition);
     }
@@ -289,83 +344,26 @@ public sealed class GameWindow : IDisposable
     {
         if (AnotherCopy) { _tappedToLeave = true; return; }
         // While the house card shows, taps reach only it.
-        if (_ads.CardShowing != null)
-        {
-            if (Math.Abs(at.X) <= 60 && Math.Abs(at.Y + 300) <= 28) _ads.CloseCard();
-            return;
-        }
+        if (_ads.TakeTap(at)) return;
         _host.Tap(at);
-    }
-
-    private void DrawAds()
-    {
-        if (_ads.BannerVisible) _renderer.DrawArt("ui/HouseBanner.svg", 0, 350, 400, 60);
-        if (_ads.CardShowing != null) _renderer.DrawArt("ui/HouseCard.svg", 0, 0, 400, 760);
     }
 
     private void HandleFocus()
     {
         bool focused = Raylib.IsWindowFocused();
-        if (_wasFocused && !focused && _store is FileSaveStore fs) fs.Flush();
+        if (_wasFocused && !focused)
+        {
+            if (_store is FileSaveStore fs) fs.Flush();
+            KeepSettings(null);
+        }
         _wasFocused = focused;
     }
 
-    // Developer options: open the game screen on a given view or with given items.
-    private void ApplyDebugOptions()
+    // The window's size, place and fullscreen as they are now; written when changed.
+    private void KeepSettings(double? now)
     {
-        if (_debugApplied || _host.Current?.Name != "GameScene" || _host.FrameCount < 1) return;
-        _debugApplied = true;
-        var mm = _host.FindObject("MoveManager")?.GetComponent<MoveManager>();
-        var im = _host.FindObject("ItemManager")?.GetComponent<ItemManager>();
-        if (_options.DebugItems != null && im != null)
-            foreach (var n in _options.DebugItems.Split(',', StringSplitOptions.RemoveEmptyEntries))
-                typeof(ItemManager).GetField($"haveItem{n.Trim()}")?.SetValue(im, 1);
-        if (_options.DebugView != null && mm != null)
-        {
-            if (!MoveManager.Views.ContainsKey(_options.DebugView)) { Console.Error.WriteLine($"--view: no view named {_options.DebugView}"); return; }
-            typeof(MoveManager).GetField("wallNo", BindingFlags.Instance | BindingFlags.NonPublic)!.SetValue(mm, _options.DebugView);
-            typeof(MoveManager).GetMethod("Display", BindingFlags.Instance | BindingFlags.NonPublic)!.Invoke(mm, null);
-        }
-    }
-
-    private void ParseSmokeTaps()
-    {
-        if (_options.SmokeTaps == null) return;
-        foreach (var t in _options.SmokeTaps.Split([' ', '\n', '\r', '\t'], StringSplitOptions.RemoveEmptyEntries))
-        {
-            var parts = t.Split('@');
-            var xy = parts[0].Split(',');
-            var inv = System.Globalization.CultureInfo.InvariantCulture;
-            _smokeTaps.Add((new Vec2(float.Parse(xy[0], inv), float.Parse(xy[1], inv)), parts.Length > 1 ? double.Parse(parts[1], inv) : 0));
-        }
-    }
-
-    private void RunSmokeTaps()
-    {
-        for (int i = 0; i < _smokeTaps.Count; i++)
-            if (_smokeTaps[i].Time <= _host.Time)
-            {
-                // A player closes the house card before going on; the headless walkthrough never sees it.
-                if (_ads.CardShowing != null) { Console.WriteLine($"smoke: closing the house card at {_host.Time:0.00} s"); _ads.CloseCard(); }
-                Tap(_smokeTaps[i].At);
-                _smokeTaps.RemoveAt(i--);
-            }
-    }
-
-    private unsafe int FinishSmoke()
-    {
-        var image = Raylib.LoadImageFromScreen();
-        var colors = Raylib.LoadImageColors(image);
-        int n = image.Width * image.Height;
-        // A blank window is one colour; the title has many.
-        var seen = new HashSet<int>();
-        for (int i = 0; i < n && seen.Count < 64; i += 97) { var c = colors[i]; seen.Add(c.R << 16 | c.G << 8 | c.B); }
-        Raylib.UnloadImageColors(colors);
-        Raylib.ExportImage(image, _options.SmokeShot!);
-        Raylib.UnloadImage(image);
-        Console.WriteLine($"smoke: saved {_options.SmokeShot} ({seen.Count} distinct colours sampled)");
-        if (seen.Count < 8) { Console.Error.WriteLine("smoke: the screenshot is blank"); return 4; }
-        return 0;
+        _settings.Now = _settings.Now with { Window = _shape.Windowed, Fullscreen = _shape.Fullscreen };
+        _settings.Keep(now);
     }
 
     public void Dispose()

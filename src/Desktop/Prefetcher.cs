@@ -21,13 +21,16 @@ public sealed class Prefetcher(TextureCache textures, Renderer renderer, ViewLin
     public Scene? GameScene { get; set; } = gameScene;
 
     private TextureCache.Want[] _titleScreen = [];
-    private float _titleScale;
+    private Canvas _titleCanvas;
+
+    /// <summary>The house overlays' art at the current layout and size, planned last.</summary>
+    public Func<Canvas, IEnumerable<TextureCache.Want>> Overlays { get; set; } = _ => [];
 
     /// <summary>What the title's first frame draws at this window size.</summary>
     public void SetTitleScreen(Canvas canvas, TextureCache.Want[] wants)
     {
         _titleScreen = wants;
-        _titleScale = canvas.Scale;
+        _titleCanvas = canvas;
     }
 
     // The scene loader names each view's cell "View_" and the view's name, under one holder that moves.
@@ -40,18 +43,18 @@ public sealed class Prefetcher(TextureCache textures, Renderer renderer, ViewLin
     private readonly Queue<TextureCache.Want[]> _recent = new();
     private object? _scene;
     private int _signature;
-    private float _scale;
+    private Canvas _canvas;
 
     /// <summary>Called every frame with what the frame draws and the buttons in reach.</summary>
     public void Update(Scene? scene, IReadOnlyList<SceneObject> roots, Canvas canvas, List<TextureCache.Want> screen, List<Button> buttons)
     {
         int signature = buttons.Count;
         foreach (var b in buttons) signature = signature * 31 + RuntimeHelpers.GetHashCode(b);
-        if (ReferenceEquals(scene, _scene) && signature == _signature && canvas.Scale == _scale) return;
-        if (!ReferenceEquals(scene, _scene) || canvas.Scale != _scale) _recent.Clear();
+        if (ReferenceEquals(scene, _scene) && signature == _signature && canvas.SameAs(_canvas)) return;
+        if (!ReferenceEquals(scene, _scene) || !canvas.SameAs(_canvas)) _recent.Clear();
         _scene = scene;
         _signature = signature;
-        _scale = canvas.Scale;
+        _canvas = canvas;
 
         _plan.Clear();
         if (scene != null && !HoldsViews(scene) && GameScene is { } game)
@@ -67,10 +70,9 @@ public sealed class Prefetcher(TextureCache textures, Renderer renderer, ViewLin
         {
             PlanViews(scene, roots, canvas, buttons, screen);
             PlanFurniture(scene, roots, canvas);
-            if (canvas.Scale == _titleScale) _plan.AddRange(_titleScreen);
+            if (canvas.SameAs(_titleCanvas)) _plan.AddRange(_titleScreen);
         }
-        _plan.Add(Renderer.ArtAt(canvas, "ui/HouseCard.svg", 0, 0, 400, 760));
-        _plan.Add(Renderer.ArtAt(canvas, "ui/HouseBanner.svg", 0, 350, 400, 60));
+        _plan.AddRange(Overlays(canvas));
         textures.Prefetch(_plan);
 
         _recent.Enqueue(screen.ToArray());

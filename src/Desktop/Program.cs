@@ -44,16 +44,19 @@ public static class Program
 
             // The save never stops the game: whatever is wrong with it, the store plays on in memory and says why.
             MemoryStore store;
+            string? settings = null;
             if (options.NoSave || options.SmokeShot != null && options.SavePath == null) store = new MemoryStore();
             else
             {
                 var path = options.SavePath ?? FileSaveStore.DefaultPath();
                 store = new FileSaveStore(path);
                 Console.WriteLine($"save file: {path}");
+                // The window's settings live beside the save, and only where a save is kept.
+                settings = WindowSettings.PathBeside(path);
             }
             using var _ = store as FileSaveStore;
 
-            window.Start(loaded!, store, started);
+            window.Start(loaded!, store, started, settings);
             return window.Run(signals);
         }
     }

@@ -90,9 +90,21 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     public bool Ready => _ready;
     public bool Muted => _muted;
 
-    public void ToggleMute()
+    public float SoundVolume => _soundVolume;
+    public float MusicVolume => _musicVolume;
+
+    public void ToggleMute() => SetMuted(!_muted);
+
+    public void SetMuted(bool muted)
     {
-        _muted = !_muted;
+        _muted = muted;
+        ApplyVolumes();
+    }
+
+    public void SetVolumes(float sound, float music)
+    {
+        _soundVolume = Math.Clamp(sound, 0, 1);
+        _musicVolume = Math.Clamp(music, 0, 1);
         ApplyVolumes();
     }
 

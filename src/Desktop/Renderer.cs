@@ -56,8 +56,8 @@ public sealed class Renderer(TextureCache textures)
     private void Walk(IReadOnlyList<SceneObject> roots, Canvas canvas)
     {
         _clips.Clear();
-        _clips.Push(new Rectangle(canvas.OffsetX, canvas.OffsetY, Canvas.Width * canvas.Scale, Canvas.Height * canvas.Scale));
-        if (_wants == null) Raylib.BeginScissorMode((int)canvas.OffsetX, (int)canvas.OffsetY, (int)(Canvas.Width * canvas.Scale), (int)(Canvas.Height * canvas.Scale));
+        _clips.Push(canvas.Area);
+        if (_wants == null) Scissor(canvas.Area, begin: true);
         for (int i = 0; i < roots.Count; i++) Visit(roots[i]);
         if (_wants == null) Raylib.EndScissorMode();
     }
@@ -163,9 +163,9 @@ public sealed class Renderer(TextureCache textures)
         return new Rectangle(x, y, MathF.Max(0, r - x), MathF.Max(0, btm - y));
     }
 
-    private static void Scissor(Rectangle c)
+    private static void Scissor(Rectangle c, bool begin = false)
     {
-        Raylib.EndScissorMode();
+        if (!begin) Raylib.EndScissorMode();
         Raylib.BeginScissorMode((int)MathF.Floor(c.X), (int)MathF.Floor(c.Y), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
     }
 }

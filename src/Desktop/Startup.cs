@@ -19,7 +19,7 @@ public static partial class Startup
     /// The sprites' faces are read from them here, off the main thread.
     /// </summary>
     public sealed record Content(Settings Settings, SoundBank Sounds, SceneLoader Loader, Scene TitleCheck, Scene? GameCheck,
-        TextureCache Textures, ViewLinks Links, Dictionary<string, string[]> Faces);
+        TextureCache Textures, ViewLinks Links, Dictionary<string, string[]> Faces, string Root);
 
     /// <summary>
     /// The SVG library's one-time set-up (some 200 ms, mostly loading its types) takes longer than any title
@@ -50,7 +50,7 @@ public static partial class Startup
             // The controllers' delayed steps are looked up once per type: do it here, not in the frame a scene starts.
             foreach (var scene in scenes)
                 foreach (var c in scene.AllComponents()) WellGarden.Engine.Timing.DelayedCalls.OperationsOf(c.GetType());
-            return new Content(settings, sounds, loader, titleScene, game, textures, new ViewLinks(), Prefetcher.SpriteFaces(scenes));
+            return new Content(settings, sounds, loader, titleScene, game, textures, new ViewLinks(), Prefetcher.SpriteFaces(scenes), content);
         }
         catch
         {

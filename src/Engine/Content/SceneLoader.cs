@@ -87,6 +87,7 @@ public sealed partial class SceneLoader
                         }
                     if (_move != null) LoadViews();
                     BindAll();
+                    Layouts(root);
                 }
             }
             if (_problems.Count > 0) throw new ContentException(_problems);
@@ -141,7 +142,11 @@ public sealed partial class SceneLoader
             obj.SetActive(e.Bool("visible", true));
             obj.Clip = e.Bool("clip", false);
             var image = e.Str("image");
-            if (image != null) obj.Image = Image(image, where);
+            if (image != null)
+            {
+                obj.Image = Image(image, where);
+                if (image.StartsWith('@')) _spriteShown.Add(obj);
+            }
             var fill = e.Str("fill");
             if (fill != null)
             {

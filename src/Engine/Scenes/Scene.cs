@@ -1,7 +1,7 @@
 namespace WellGarden.Engine.Scenes;
 
 /// <summary>A loaded screen: its object tree (roots in draw order) and its components.</summary>
-public sealed class Scene
+public sealed partial class Scene
 {
     private readonly Dictionary<string, SceneObject> _byName = new(StringComparer.Ordinal);
     private readonly List<SceneObject> _roots = new();
