@@ -109,7 +109,8 @@ public sealed class Feedback : Component
         _watching = true;
         if (!opened) return;
         _glint = 0;
-        Glint_Go.LocalPosition = ClampToWindow(_lastTap - ViewWindow.WorldPosition);
+        // In the window's own units: the layout may draw the window larger than the screen's units.
+        Glint_Go.LocalPosition = ClampToWindow((_lastTap - ViewWindow.WorldPosition) * (1 / ViewWindow.WorldScale));
         Glint_Go.SetActive(true);
         Sweep_Go.SetActive(true);
         PlaceGlint();
