@@ -100,11 +100,13 @@ public static class Walkthrough
             foreach (var lamp in new[] { 3, 2, 4, 1 }) p.Do($"{B}APush_Tentou2_{lamp}", settle: 0.02);
             p.Wait(0.3); p.Expect("KUKIPASSOPEN"); p.Back(); p.Back();
             p.Right(); p.Expect("WALL_BACK");
+            // The moon first: its stars are read on the painting while it still hangs.
+            p.Do(M + "AAE"); p.Slot(10); p.Do(I + "ATama"); p.Back();
             p.Do(M + "AAEpass");
             Dials(p, "AAPush_Change4_", b.Change4_Go, _ => b.Change4_Sp, 3, [0, 2, 1]);
             p.Expect("EPASSOPEN"); p.Back();
         }),
-        ("yellow marble, six-dial box, white marble, gear lock", p =>
+        ("yellow marble, six-dial box, gear lock", p =>
         {
             var b = Bpm(p);
             p.Right(); p.Do(M + "AAIsu"); p.Do(M + "AAIsu3"); p.Slot(6); p.Do(I + "ATama5"); p.Back(); p.Back();
@@ -112,7 +114,6 @@ public static class Walkthrough
             p.Do(M + "AAEpass"); p.Do(M + "AAPorupass");
             Dials(p, "APush_Change2_", b.Change2_Go, _ => b.Change2_Sp, 3, [1, 2, 1, 2, 1, 1]);
             p.Expect("PORUPASSOPEN"); p.Do(I + "Push_Item8Get"); p.Back(); p.Back();
-            p.Do(M + "AAE"); p.Slot(10); p.Do(I + "ATama"); p.Back();
             p.Right(); p.Expect("WALL_LEFT");
             p.Do(M + "AAClose"); p.Do(M + "AACloseup"); p.Do(M + "AAToranku"); p.Do(M + "AAGizapass");
             Dials(p, "AAPush_Change5_", b.Change5_Go, _ => b.Change5_Sp, 3, [2, 1, 1, 2, 1]);
