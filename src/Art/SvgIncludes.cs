@@ -26,17 +26,23 @@ public static partial class SvgIncludes
         if (depth > 4) throw new ArtException($"{path}: includes nested too deep");
         var text = File.ReadAllText(path);
         if (!text.Contains("inc:")) return text;
-        var artRoot = FindArtRoot(path);
+        return ExpandText(text, FindArtRoot(path), path, depth);
+    }
+
+    /// <summary>Expands the includes of SVG text made at run time; <paramref name="shown"/> names it in messages.</summary>
+    public static string ExpandText(string text, string artRoot, string shown, int depth = 0)
+    {
+        artRoot = Path.GetFullPath(artRoot).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
         return IncludeTag().Replace(text, m =>
         {
             var rel = m.Groups[1].Value;
             var target = Path.GetFullPath(Path.Combine(artRoot, rel));
             if (!target.StartsWith(artRoot, StringComparison.Ordinal) || !File.Exists(target))
-                throw new ArtException($"{path}: included art '{rel}' does not exist");
+                throw new ArtException($"{shown}: included art '{rel}' does not exist");
             var attrs = Attr().Matches(m.Value).ToDictionary(a => a.Groups[1].Value, a => a.Groups[2].Value);
             var inner = Prolog().Replace(Expand(target, depth + 1), "");
             var open = SvgOpen().Match(inner);
-            if (!open.Success) throw new ArtException($"{path}: included art '{rel}' has no <svg> root");
+            if (!open.Success) throw new ArtException($"{shown}: included art '{rel}' has no <svg> root");
             var kept = Regex.Replace(open.Groups[1].Value, "\\s(x|y|width|height)=\"[^\"]*\"", "");
             string Get(string k) => attrs.TryGetValue(k, out var v) ? v : "0";
             var newOpen = $"<svg{kept} x=\"{Get("x")}\" y=\"{Get("y")}\" width=\"{Get("width")}\" height=\"{Get("height")}\">";

@@ -28,6 +28,23 @@ public sealed class SvgRasterizer
         return svg;
     }
 
+    /// <summary>Parses SVG text made at run time (a hint card), its includes taken from <paramref name="artRoot"/>.</summary>
+    public SKSvg LoadText(string text, string artRoot, string shown)
+    {
+        var svg = new SKSvg();
+        svg.Settings.TypefaceProviders = [_fonts];
+        try
+        {
+            var expanded = SvgIncludes.ExpandText(text, artRoot, shown);
+            using var stream = new MemoryStream(System.Text.Encoding.UTF8.GetBytes(expanded));
+            if (svg.Load(stream) == null || svg.Picture == null)
+                throw new ArtException($"{shown}: not a drawable SVG");
+        }
+        catch (ArtException) { svg.Dispose(); throw; }
+        catch (Exception e) { svg.Dispose(); throw new ArtException($"{shown}: SVG does not parse: {e.Message}"); }
+        return svg;
+    }
+
     /// <summary>Renders the SVG stretched to width x height pixels, unpremultiplied RGBA.</summary>
     public SKBitmap Render(string path, int width, int height)
     {

@@ -2,6 +2,7 @@ using WellGarden.Art;
 using WellGarden.Engine.Audio.Synth;
 using WellGarden.Engine.Content;
 using WellGarden.Game;
+using WellGarden.Game.Hints;
 
 namespace WellGarden.Desktop;
 
@@ -41,6 +42,18 @@ public static partial class ContentCheck
             }
             catch (ArtException e) { problems.Add(e.Message); }
         }
+        // The hint cards are drawn by the game, from the hints and the strings, rather than read from files.
+        foreach (var step in HintCatalogue.Shared?.Steps ?? [])
+            for (int t = 1; t <= HintCatalogue.TierCount; t++)
+            {
+                try
+                {
+                    using var pic = MadeArt.Find(step.Card(t))!(raster);
+                    SvgRasterizer.Render(pic, 48, 47).Dispose();
+                    art++;
+                }
+                catch (ArtException e) { problems.Add(e.Message); }
+            }
         foreach (var p in problems) Console.Error.WriteLine(p);
         Console.WriteLine(problems.Count == 0
             ? $"check: {scenes} scenes bound, {art} art files drawn: sound"

@@ -57,7 +57,7 @@ public static class GameSetup
             Measure = Fonts(contentRoot),
         };
         // The hints are content too: checked here, before a window opens; lenient loading plays without them.
-        try { HintCatalogue.Shared = HintCatalogue.Load(contentRoot); }
+        try { HintCatalogue.Shared = HintCatalogue.Load(contentRoot, strings); }
         catch (ContentException e) when (!strict) { loader.Warnings.AddRange(e.Problems); HintCatalogue.Shared = null; }
         // Every key is shown by someone: the screens' texts, the items' names, the notices the code gives.
         var problems = new List<string>();

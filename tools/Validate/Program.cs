@@ -27,6 +27,12 @@ try
             try { raster.Load(file).Dispose(); }
             catch (ArtException e) { problems++; Console.WriteLine(e.Message); }
         }
+        foreach (var step in WellGarden.Game.Hints.HintCatalogue.Shared?.Steps ?? [])
+            for (int t = 1; t <= WellGarden.Game.Hints.HintCatalogue.TierCount; t++)
+            {
+                try { MadeArt.Find(step.Card(t))!(raster).Dispose(); }
+                catch (ArtException e) { problems++; Console.WriteLine(e.Message); }
+            }
     }
 }
 catch (ContentException e) { problems += e.Problems.Count; foreach (var p in e.Problems) Console.WriteLine(p); }

@@ -1,9 +1,10 @@
-using System.Net;
-using System.Text.RegularExpressions;
 using SkiaSharp;
+using WellGarden.Art;
 using WellGarden.Engine.Content;
 using WellGarden.Engine.Input;
 using WellGarden.Engine.Scenes;
+using WellGarden.Engine.Text;
+using WellGarden.Game;
 using WellGarden.Game.Hints;
 using WellGarden.Tests.Support;
 
@@ -23,33 +24,39 @@ public class HintContentTests
     }
 
     private const string Good = """
-        { "id": "KNOBS", "title": "Two vases", "done": ["ItemManager.haveItem2"],
-          "tiers": [{ "text": "a" }, { "text": "b" }, { "text": "c" }] }
+        { "id": "KNOBS", "done": ["ItemManager.haveItem2"], "tiers": [{ }, { }, { "picture": ["@about_Item:2", "gap", "lamps:0110"] }] }
         """;
+
+    // The words of the fixtures' steps; ROPE has no second tier.
+    private static Strings Words() => Strings.Parse("""
+        { "hint.tierLabel": "HINT {tier} OF {tiers} · {name}", "hint.tierName.1": "A NUDGE", "hint.tierName.2": "WHERE TO LOOK", "hint.tierName.3": "THE ANSWER",
+          "hint.KNOBS.title": "Two vases", "hint.KNOBS.1": "a", "hint.KNOBS.2": "b", "hint.KNOBS.3": "c",
+          "hint.ROPE.title": "The rope", "hint.ROPE.1": "a", "hint.ROPE.3": "c",
+          "hint.LONG.title": "A title far too long to fit on the card", "hint.LONG.1": "a", "hint.LONG.2": "b", "hint.LONG.3": "c",
+          "hint.caption.big": "A caption wider than its picture" }
+        """);
+
+    private static string Step(string id, string tiers = """[{ }, { }, { }]""", string done = """["ItemManager.haveItem2"]""") =>
+        $$"""{ "steps": [{ "id": "{{id}}", "done": {{done}}, "tiers": {{tiers}} }] }""";
 
     // A fixture of one bad step (or file) and the problem it must be reported with.
     public static readonly TheoryData<string, string> Bad = new()
     {
-        { """{ "steps": [{ "id": "KNOBS", "title": "T", "done": ["ItemManager.haveItem2"], "tiers": [{ "text": "a" }, { "text": "b" }] }] }""",
-          "hints.json: KNOBS: needs three tiers, has 2" },
-        { """{ "steps": [{ "id": "KNOBS", "title": "T", "done": ["ItemManager.haveItem2"] }] }""",
-          "hints.json: KNOBS: needs three tiers, has none" },
-        { """{ "steps": [{ "id": "KNOBS", "title": "T", "done": ["ItemManager.haveItem2"], "tiers": [{ "text": "a" }, { "text": "" }, { "text": "c" }] }] }""",
-          "hints.json: KNOBS: tier 2 has no text" },
-        { """{ "steps": [{ "id": "KNOBS", "title": "T", "done": ["ItemManager.haveItem99"], "tiers": [{ "text": "a" }, { "text": "b" }, { "text": "c" }] }] }""",
-          "hints.json: KNOBS: 'ItemManager.haveItem99' names no int field" },
-        { """{ "steps": [{ "id": "KNOBS", "title": "T", "done": ["ClockManager.t1open"], "tiers": [{ "text": "a" }, { "text": "b" }, { "text": "c" }] }] }""",
-          "hints.json: KNOBS: 'ClockManager.t1open' names no int field" },
-        { """{ "steps": [{ "id": "KNOBS", "title": "T", "done": ["ItemManager.OrbSet_In"], "tiers": [{ "text": "a" }, { "text": "b" }, { "text": "c" }] }] }""",
-          "hints.json: KNOBS: 'ItemManager.OrbSet_In' names no int field" },
-        { """{ "steps": [{ "id": "KNOBS", "title": "T", "done": [], "tiers": [{ "text": "a" }, { "text": "b" }, { "text": "c" }] }] }""",
-          "hints.json: KNOBS: needs a \"done\" list" },
-        { """{ "steps": [{ "id": "ROPE", "title": "T", "done": ["ItemManager.haveItem17"], "tiers": [{ "text": "a" }, { "text": "b" }, { "text": "c" }] }] }""",
-          "hints.json: ROPE: card 'hints/ROPE_2.svg' is missing" },
-        { """{ "steps": [{ "id": "knobs", "title": "T", "done": ["ItemManager.haveItem2"], "tiers": [{ "text": "a" }, { "text": "b" }, { "text": "c" }] }] }""",
-          "hints.json: knobs: the id must be capitals" },
+        { Step("KNOBS", "[{ }, { }]"), "hints.json: KNOBS: needs three tiers, has 2" },
+        { """{ "steps": [{ "id": "KNOBS", "done": ["ItemManager.haveItem2"] }] }""", "hints.json: KNOBS: needs three tiers, has none" },
+        { Step("ROPE"), "strings/en.json: hint.ROPE.2: missing (shown by hints.json: ROPE)" },
+        { Step("KNOBS", done: """["ItemManager.haveItem99"]"""), "hints.json: KNOBS: 'ItemManager.haveItem99' names no int field" },
+        { Step("KNOBS", done: """["ClockManager.t1open"]"""), "hints.json: KNOBS: 'ClockManager.t1open' names no int field" },
+        { Step("KNOBS", done: """["ItemManager.OrbSet_In"]"""), "hints.json: KNOBS: 'ItemManager.OrbSet_In' names no int field" },
+        { Step("KNOBS", done: "[]"), "hints.json: KNOBS: needs a \"done\" list" },
+        { Step("knobs"), "hints.json: knobs: the id must be capitals" },
+        { Step("LONG"), "hints.json: LONG: tier 1: the title 'A title far too long to fit on the card' is wider than the card" },
+        { Step("KNOBS", """[{ }, { "picture": ["views/NOWHERE.svg"] }, { }]"""), "hints.json: KNOBS: tier 2: picture 'views/NOWHERE.svg' does not exist" },
+        { Step("KNOBS", """[{ }, { "picture": ["@about_Item:99"] }, { }]"""), "hints.json: KNOBS: tier 2: sprite set 'about_Item' has no entry 99" },
+        { Step("KNOBS", """[{ }, { "picture": ["lamps:0120"] }, { }]"""), "hints.json: KNOBS: tier 2: 'lamps:0120' is not" },
+        { Step("KNOBS", """[{ }, { }, { "picture": ["@item1:2|hint.caption.big"] }]"""), "hints.json: KNOBS: tier 3: the caption 'A caption wider than its picture' is wider than its picture" },
         { "{ \"steps\": [" + Good + "," + Good + "] }", "hints.json: KNOBS: the id is used twice" },
-        { """{ "steps": [{ "title": "T" }] }""", "hints.json: step 1: has no id" },
+        { """{ "steps": [{ "done": [] }] }""", "hints.json: step 1: has no id" },
         { """{ "hints": [] }""", "hints.json: needs a \"steps\" list" },
         { """{ "steps": [ """, "hints.json(1): malformed JSON" },
     };
@@ -58,69 +65,70 @@ public class HintContentTests
     [MemberData(nameof(Bad))]
     public void A_broken_hints_file_is_refused_with_the_step_and_the_problem(string json, string problem)
     {
-        // Every card exists but ROPE's second, so each fixture shows only its own fault.
-        var e = Assert.Throws<ContentException>(() => HintCatalogue.Parse(json, card => card != "hints/ROPE_2.svg"));
+        var e = Assert.Throws<ContentException>(() => HintCatalogue.Parse(json, Words(), RealGame.Content));
         Assert.Contains(e.Problems, p => p.StartsWith(problem, StringComparison.Ordinal));
     }
 
     [Fact]
-    public void A_good_step_reads_with_its_flags_bound_to_the_controllers_fields()
+    public void A_good_step_reads_with_its_flags_bound_and_its_words_from_the_strings()
     {
-        var cat = HintCatalogue.Parse("{ \"steps\": [" + Good + "] }", _ => true);
+        var cat = HintCatalogue.Parse("{ \"steps\": [" + Good + "] }", Words(), RealGame.Content);
         var step = Assert.Single(cat.Steps);
         Assert.Equal("ItemManager.haveItem2", Assert.Single(step.Done).ToString());
         Assert.Equal(["a", "b", "c"], step.Tiers);
-        Assert.Equal("hints/KNOBS_3.svg", step.Card(3));
-    }
-
-    private static readonly Regex TextTag = new("<text\\b([^>]*)>([^<]*)</text>");
-    private static readonly Regex Attr = new("([a-z-]+)=\"([^\"]*)\"");
-
-    private static readonly Dictionary<string, SKTypeface> Faces = new();
-
-    private static SKTypeface Face(string family, bool bold)
-    {
-        var file = family == "DejaVu Serif" ? (bold ? "DejaVuSerif-Bold.ttf" : "DejaVuSerif.ttf") : (bold ? "DejaVuSans-Bold.ttf" : "DejaVuSans.ttf");
-        lock (Faces)
-        {
-            if (!Faces.TryGetValue(file, out var f)) Faces[file] = f = SKTypeface.FromFile(Path.Combine(RealGame.Content, "fonts", file));
-            return f;
-        }
+        Assert.Equal("Two vases", step.Title);
+        Assert.Equal("HINT 3 OF 3 · THE ANSWER", step.Cards[2].TierLabel);
+        Assert.Equal([HintPicture.Kinds.Art, HintPicture.Kinds.Gap, HintPicture.Kinds.Lamps], step.Cards[2].Pictures.Select(p => p.Kind));
+        Assert.Equal("sprites/about_Item/2.svg", step.Cards[2].Pictures[0].Arg);
+        Assert.Equal("hint:KNOBS:3", step.Card(3));
     }
 
     [Fact]
-    public void Every_card_says_its_tier_text_in_legible_type_inside_the_card()
+    public void Every_steps_three_tiers_fit_their_cards_in_legible_type()
     {
-        const float cardW = 360, paper = 7, bodySize = 20, titleSize = 26;
+        // Loading lays out every card and refuses one that does not fit; here each body is also checked to keep
+        // to the card's paper and to leave room for its picture row.
         var cat = HintCatalogue.Load(RealGame.Content);
+        var measure = GameSetup.Fonts(RealGame.Content);
         var bad = new List<string>();
         foreach (var step in cat.Steps)
             for (int t = 1; t <= HintCatalogue.TierCount; t++)
             {
-                var file = Path.Combine(RealGame.Content, "art", step.Card(t));
-                var svg = File.ReadAllText(file);
-                Assert.Contains($"width=\"{cardW}\"", svg);
-                var body = new List<string>();
-                string? title = null;
-                foreach (Match m in TextTag.Matches(svg))
-                {
-                    var a = Attr.Matches(m.Groups[1].Value).ToDictionary(x => x.Groups[1].Value, x => x.Groups[2].Value);
-                    var text = WebUtility.HtmlDecode(m.Groups[2].Value);
-                    float size = float.Parse(a["font-size"], System.Globalization.CultureInfo.InvariantCulture);
-                    float x = float.Parse(a["x"], System.Globalization.CultureInfo.InvariantCulture);
-                    using var font = new SKFont(Face(a["font-family"], a.GetValueOrDefault("font-weight") == "bold"), size);
-                    float w = font.MeasureText(text);
-                    float left = a.GetValueOrDefault("text-anchor") switch { "middle" => x - w / 2, "end" => x - w, _ => x };
-                    // Captions under pictures may be 14; every other word on the card at least 16.
-                    if (size < 14 || size < 16 && text.Any(char.IsLower)) bad.Add($"{step.Card(t)}: '{text}' is set at {size}");
-                    if (left < paper + 4 || left + w > cardW - paper - 4) bad.Add($"{step.Card(t)}: '{text}' runs out of the card ({left:0}..{left + w:0})");
-                    if (size == bodySize) body.Add(text);
-                    if (size == titleSize) title = text;
-                }
-                if (string.Join(' ', body) != step.Tiers[t - 1]) bad.Add($"{step.Card(t)}: says '{string.Join(' ', body)}', hints.json '{step.Tiers[t - 1]}' (run tools/HintCards)");
-                if (title != step.Title) bad.Add($"{step.Card(t)}: titled '{title}', hints.json '{step.Title}'");
+                var card = step.Cards[t - 1];
+                Assert.Equal(step.Tiers[t - 1], card.Body);
+                var block = TextLayout.Layout(card.Body, HintCardArt.Body, HintCardArt.W - 48, 1000, measure, strict: true);
+                if (block.Lines.Any(l => l.Width > HintCardArt.W - 48)) bad.Add($"{step.Id} {t}: a line runs off the card");
+                if (card.Pictures.Count > 0 && 112 + 26 * (block.Lines.Count - 1) + 18 + 64 > HintCardArt.H - 22) bad.Add($"{step.Id} {t}: no room for its picture");
+                if (MadeArt.Find(step.Card(t)) == null) bad.Add($"{step.Id} {t}: no card drawn");
             }
         Assert.True(bad.Count == 0, string.Join("\n", bad));
+    }
+
+    [Fact]
+    public void A_card_drawn_at_run_time_looks_as_its_reference_render()
+    {
+        // The reference is the flower box's answer as the cards used to be drawn ahead, into files: words,
+        // a row of dial faces with a space between the two vases' dials.
+        var cat = HintCatalogue.Load(RealGame.Content);
+        var raster = new SvgRasterizer(Path.Combine(RealGame.Content, "fonts"));
+        var step = cat.Steps.Single(s => s.Id == "FLOWERBOX");
+        using var made = SvgRasterizer.Render(MadeArt.Find(step.Card(3))!(raster), 360, 352);
+        var file = Path.Combine(AppContext.BaseDirectory, "Hints", "Reference", "FLOWERBOX_3.png");
+        using var reference = SKBitmap.Decode(file);
+        Assert.Equal((reference.Width, reference.Height), (made.Width, made.Height));
+        int off = 0;
+        double sum = 0;
+        for (int y = 0; y < made.Height; y++)
+            for (int x = 0; x < made.Width; x++)
+            {
+                SKColor a = made.GetPixel(x, y), b = reference.GetPixel(x, y);
+                int d = Math.Abs(a.Red - b.Red) + Math.Abs(a.Green - b.Green) + Math.Abs(a.Blue - b.Blue) + Math.Abs(a.Alpha - b.Alpha);
+                sum += d;
+                if (d > 48) off++;
+            }
+        // Anti-aliasing may shift a little; a moved word, a lost picture or another colour would not pass.
+        Assert.True(off < made.Width * made.Height / 500, $"{off} pixels differ");
+        Assert.True(sum / (made.Width * made.Height) < 1.5, $"mean difference {sum / (made.Width * made.Height):0.00}");
     }
 
     [Fact]

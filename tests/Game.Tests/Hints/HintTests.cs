@@ -121,9 +121,9 @@ public class HintTests
         hints.Push_Hint();
         Assert.True(h.Object("HintPanel").ActiveSelf);
         Assert.Equal(("SAFE", 1), (hints.OpenStep?.Id, hints.OpenTier));
-        Assert.Equal("hints/SAFE_1.svg", h.Object("HintCard").Image?.ArtPath);
+        Assert.Equal("hint:SAFE:1", h.Object("HintCard").Image?.ArtPath);
         hints.Push_HintMore();
-        Assert.Equal("hints/SAFE_2.svg", h.Object("HintCard").Image?.ArtPath);
+        Assert.Equal("hint:SAFE:2", h.Object("HintCard").Image?.ArtPath);
         hints.Push_HintClose();
         Assert.False(h.Object("HintPanel").ActiveSelf);
         Assert.Null(hints.OpenStep);
@@ -138,7 +138,7 @@ public class HintTests
         hints2.Push_HintMore();
         hints2.Push_HintMore();
         Assert.Equal(3, hints2.OpenTier);
-        Assert.Equal("hints/SAFE_3.svg", again.Object("HintCard").Image?.ArtPath);
+        Assert.Equal("hint:SAFE:3", again.Object("HintCard").Image?.ArtPath);
         Assert.False(again.Object("HintMore").ActiveSelf);
 
         // A new step starts again at its nudge.
@@ -205,6 +205,6 @@ public class HintTests
         var hints = h.Get<HintManager>();
         hints.Push_Hint();
         Assert.Equal(3, hints.OpenTier);
-        Assert.Equal("hints/KNOBS_3.svg", h.Object("HintCard").Image?.ArtPath);
+        Assert.Equal("hint:KNOBS:3", h.Object("HintCard").Image?.ArtPath);
     }
 }
