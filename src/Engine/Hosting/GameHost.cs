@@ -53,10 +53,12 @@ public sealed class GameHost : IGameContext
     public IReadOnlyList<SceneObject> Overlays => _overlays;
 
     private readonly List<SceneObject> _overlays = new();
+    private readonly List<Scene> _overlayScenes = new();
 
     /// <summary>Adds a scene's roots to the overlays (built once, never started: it has no controllers).</summary>
     public void AddOverlay(Scene scene)
     {
+        _overlayScenes.Add(scene);
         foreach (var r in scene.Roots) _overlays.Add(r);
     }
 
@@ -145,6 +147,10 @@ public sealed class GameHost : IGameContext
             if (!c.Started) { c.Started = true; c.Start(); }
         foreach (var c in _frameComponents) c.Update(dt);
         Calls.RunDue(Time);
+        // The overlays are arranged as the screen under them is, for the window's shape.
+        if (Current != null)
+            for (int i = 0; i < _overlayScenes.Count; i++)
+                if (_overlayScenes[i].LayoutName != Current.LayoutName) _overlayScenes[i].UseLayout(Current.LayoutName);
         Current?.ApplyFollowers();
         Notices.Update(dt);
         SyncMusic();

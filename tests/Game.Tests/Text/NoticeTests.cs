@@ -42,6 +42,14 @@ public class NoticeTests
         Assert.Equal("GameScene", game.Host.Current!.Name);
         Assert.Equal(NoticeTexts.SaveRecovered, game.Host.Notices.Current);
         Assert.True(strip.ActiveInHierarchy);
+        // In a wide window it lies over the view, as the screen under it is arranged.
+        var portrait = strip.WorldPosition;
+        game.Host.Current.UseLayout(SceneLayout.Landscape);
+        game.Run(0.1);
+        Assert.True(strip.WorldPosition.X < portrait.X - 100, $"{strip.WorldPosition}");
+        game.Host.Current.UseLayout(SceneLayout.Portrait);
+        game.Run(0.1);
+        Assert.Equal(portrait, strip.WorldPosition);
     }
 
     [Fact]
