@@ -100,6 +100,8 @@ public sealed class GameWindow : IDisposable
         if (canvas.Scale > 0)
         {
             _renderer.Collect(content.TitleCheck.Roots, canvas, _wants, null);
+            // What the last start at this size drew is read back rather than drawn again.
+            _textures.ReadFromDisk(TextureCache.DiskFolder(), _wants);
             _textures.Prefetch(_wants);
             _prefetch.SetTitleScreen(canvas, _wants.ToArray());
         }
@@ -186,6 +188,7 @@ public sealed class GameWindow : IDisposable
                 firstFrame = false;
                 Console.WriteLine($"first title frame drawn after {_started.Elapsed.TotalMilliseconds:0} ms");
                 _audio.StartMaking();
+                _textures.KeepOnDisk();
             }
             _icon?.Apply();
             if (_options.SmokeShot != null)

@@ -30,6 +30,8 @@ public static class Program
 
         // The content is read and checked, and the title's art parsed, while the window opens (hidden).
         var loading = Task.Run(() => Startup.Load(content, options.Lenient));
+        // The sound device opens meanwhile too.
+        RaylibAudio.OpenAhead();
         GameWindow window;
         try { window = new GameWindow(options); }
         catch (InvalidOperationException)

@@ -19,7 +19,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     private readonly HashSet<string> _musicNames, _clipNames;
     private readonly Dictionary<string, Task<byte[]>> _made = new(StringComparer.Ordinal);
     private readonly ISoundBank _bank;
-    private readonly bool _ready;
+    private bool _ready, _settled;
     private float _soundVolume, _musicVolume;
     private bool _muted;
 
@@ -31,15 +31,34 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         _bank = bank;
         _musicNames = new HashSet<string>(bank.Music, StringComparer.Ordinal);
         _clipNames = new HashSet<string>(bank.Clips, StringComparer.Ordinal);
-        Raylib.InitAudioDevice();
+        if (_opening == null) Raylib.InitAudioDevice();
+        Settle(wait: false);
+    }
+
+    // Whether the device opened, once it has finished opening; until then the music waits a frame or two.
+    private bool Settle(bool wait)
+    {
+        if (_settled) return _ready;
+        if (_opening != null && !_opening.IsCompleted)
+        {
+            if (!wait) return false;
+            _opening.Wait();
+        }
+        _settled = true;
         _ready = Raylib.IsAudioDeviceReady();
         if (!_ready) Console.Error.WriteLine("audio: no sound device; the game runs silently");
+        return _ready;
     }
+
+    private static Task? _opening;
+
+    /// <summary>Opens the sound device on another thread while the window opens: it takes a while and needs no window.</summary>
+    public static void OpenAhead() => _opening ??= Task.Run(Raylib.InitAudioDevice);
 
     /// <summary>Starts synthesising every sound on background threads (once the first frame is up, so it does not compete with it).</summary>
     public void StartMaking()
     {
-        if (!_ready) return;
+        if (!Settle(wait: true)) return;
         // Clips first: the title's buttons use them; the loops are needed only on the game screen.
         foreach (var name in _bank.Clips.Concat(_bank.Music))
             if (!_made.ContainsKey(name) && !_clips.ContainsKey(name) && !_music.ContainsKey(name))
@@ -87,7 +106,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         _clips[name] = (voices, 0);
     }
 
-    public bool Ready => _ready;
+    public bool Ready => Settle(wait: true);
     public bool Muted => _muted;
 
     public float SoundVolume => _soundVolume;
@@ -117,7 +136,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 
     public void PlayOneShot(SoundClip clip, string emitter)
     {
-        if (!_ready || !Loaded(clip.Name) || !_clips.TryGetValue(clip.Name, out var c)) return;
+        if (!Settle(wait: true) || !Loaded(clip.Name) || !_clips.TryGetValue(clip.Name, out var c)) return;
         // Each play takes the next voice, so a clip that is already sounding goes on.
         Raylib.PlaySound(c.Voices[c.Next]);
         _clips[clip.Name] = (c.Voices, (c.Next + 1) % Voices);
@@ -125,7 +144,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 
     public void SetMusic(IReadOnlyCollection<string> playing)
     {
-        if (!_ready) return;
+        if (!Settle(wait: false)) return;
         foreach (var name in playing) Loaded(name);
         foreach (var (name, m) in _music)
         {
@@ -138,14 +157,14 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     /// <summary>Feeds the music streams; call once a frame.</summary>
     public void Update()
     {
-        if (!_ready) return;
+        if (!Settle(wait: false)) return;
         Collect();
         foreach (var name in _playing) Raylib.UpdateMusicStream(_music[name].Music);
     }
 
     public void Dispose()
     {
-        if (!_ready) return;
+        if (!Settle(wait: true)) return;
         // Whatever is still being made is let go; only what the device holds is unloaded.
         _made.Clear();
         foreach (var (_, m) in _music) { Raylib.UnloadMusicStream(m.Music); NativeMemory.Free((void*)m.Data); }

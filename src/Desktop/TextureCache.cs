@@ -14,7 +14,7 @@ namespace WellGarden.Desktop;
 /// ahead by background workers (<see cref="Prefetch"/>) and uploaded a little each frame (<see cref="Pump"/>);
 /// only uploads touch the GPU, always on the main thread. A file that does not parse stops the game with its name.
 /// </summary>
-public sealed unsafe class TextureCache : IDisposable
+public sealed unsafe partial class TextureCache : IDisposable
 {
     /// <summary>Art wanted at a screen rectangle's size, before it is fitted to the art's shape.</summary>
     public readonly record struct Want(string Art, float Width, float Height);
@@ -440,6 +440,8 @@ public sealed unsafe class TextureCache : IDisposable
     {
         lock (_gate) { _stopping = true; Monitor.PulseAll(_gate); }
         foreach (var t in _workers) t.Join();
+        // The pictures it draws from are disposed next.
+        _keeper?.Join();
         Clear();
         foreach (var p in _pictures.Values)
             if (p.IsValueCreated) p.Value.Dispose();
