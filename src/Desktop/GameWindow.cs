@@ -41,6 +41,7 @@ public sealed class GameWindow : IDisposable
     private bool _wasFocused = true;
     private int _lastW, _lastH;
     private string _lastLayout = "";
+    private Scene? _reported;
     private readonly FrameLog? _frameLog;
     private MoveManager? _move;
     private SceneObject? _views;
@@ -86,7 +87,7 @@ public sealed class GameWindow : IDisposable
         _prefetch = new Prefetcher(_textures, _renderer, content.Links, content.Faces, content.GameCheck);
         _settings = new PlayerSettings(settingsPath, content.Settings.SoundVolume, content.Settings.MusicVolume);
         _pointer.OutlinesOn = _settings.Now.ShowClickable;
-        _shape.Place(_settings.Now);
+        _shape.Place(_settings.Now, _options.WindowSize);
         if (_options.Fullscreen || _settings.Now.Fullscreen) _shape.SetFullscreen(true);
         _icon = new WindowIcon(content.Root);
         _icon.StartMaking();
@@ -233,9 +234,10 @@ public sealed class GameWindow : IDisposable
         if (scene != null && scene.LayoutName != layout) scene.UseLayout(layout);
         _prefetch.GameScene?.UseLayout(layout);
         var canvas = new Canvas(w, h, scene?.CanvasSize ?? new Vec2(400, 760));
-        if (w != _lastW || h != _lastH || layout != _lastLayout)
+        if (w != _lastW || h != _lastH || layout != _lastLayout || !ReferenceEquals(scene, _reported))
         {
-            if (_lastW != 0) _textures!.Clear();
+            _reported = scene;
+            if (_lastW != 0 && (w != _lastW || h != _lastH || layout != _lastLayout)) _textures!.Clear();
             _lastW = w;
             _lastH = h;
             _lastLayout = layout;
@@ -247,7 +249,7 @@ public sealed class GameWindow : IDisposable
     // One line a change, for the player's bug reports and the window tests: where the canvas and the view lie in pixels.
     private static void ReportLayout(Canvas c, string layout, Scene? scene)
     {
-        var line = $"window: {WindowShape.Width}x{WindowShape.Height} {layout}, canvas {c.Width:0.#}x{c.Height:0.#} at {c.OffsetX:0},{c.OffsetY:0} scale {c.Scale:0.####}";
+        var line = $"window: {WindowShape.Width}x{WindowShape.Height} {layout} {scene?.Name}, canvas {c.Width:0.#}x{c.Height:0.#} at {c.OffsetX:0},{c.OffsetY:0} scale {c.Scale:0.####}";
         if (scene?.Find("ViewWindow") is { } view)
         {
             var r = c.ToScreen(view.WorldRect);

@@ -6,6 +6,7 @@ public sealed class Options
     public string? SavePath { get; private set; }
     public string? ContentPath { get; private set; }
     public bool Fullscreen { get; private set; }
+    public (int W, int H)? WindowSize { get; private set; }
     public bool Mute { get; private set; }
     public string? SmokeShot { get; private set; }
     public double SmokeSeconds { get; private set; } = 3;
@@ -24,7 +25,8 @@ public sealed class Options
           --save PATH          keep the save file at PATH (default: the user's data folder)
           --no-save            play without reading or writing any save file
           --content PATH       the content folder (default: found next to the program)
-          --fullscreen         start in fullscreen (F11 toggles)
+          --fullscreen         start in fullscreen (F11 or Alt+Enter toggles)
+          --window-size WxH    start with a window of this many pixels (instead of the remembered size)
           --mute               start muted (M toggles)
           --smoke OUT.png      run a few seconds, save a screenshot of the window and exit
           --smoke-seconds N    how long the smoke run lasts (default 3)
@@ -51,6 +53,12 @@ public sealed class Options
                 case "--no-save": o.NoSave = true; break;
                 case "--content": o.ContentPath = Next(); break;
                 case "--fullscreen": o.Fullscreen = true; break;
+                case "--window-size":
+                    var wh = Next().Split('x');
+                    if (wh.Length != 2 || !int.TryParse(wh[0], out int ww) || !int.TryParse(wh[1], out int hh) || ww < 100 || hh < 100)
+                        throw new ArgumentException("--window-size needs WIDTHxHEIGHT, each at least 100");
+                    o.WindowSize = (ww, hh);
+                    break;
                 case "--mute": o.Mute = true; break;
                 case "--smoke": o.SmokeShot = Next(); break;
                 case "--smoke-seconds": o.SmokeSeconds = double.Parse(Next(), System.Globalization.CultureInfo.InvariantCulture); break;

@@ -42,9 +42,16 @@ public sealed class WindowShape
     }
 
     /// <summary>Places the (still hidden) window where the player left it, if that is still on a screen; else sized to the monitor.</summary>
-    public void Place(WindowSettings settings)
+    public void Place(WindowSettings settings, (int W, int H)? size)
     {
-        if (settings.PlaceOn(Screens()) is var (x, y, w, h))
+        if (size is var (sw, sh))
+        {
+            int m = Raylib.GetCurrentMonitor();
+            var at = Raylib.GetMonitorPosition(m);
+            Raylib.SetWindowSize(sw, sh);
+            Raylib.SetWindowPosition((int)at.X + Math.Max(0, (Raylib.GetMonitorWidth(m) - sw) / 2), (int)at.Y + Math.Max(0, (Raylib.GetMonitorHeight(m) - sh) / 2));
+        }
+        else if (settings.PlaceOn(Screens()) is var (x, y, w, h))
         {
             Raylib.SetWindowSize(w, h);
             Raylib.SetWindowPosition(x, y);
