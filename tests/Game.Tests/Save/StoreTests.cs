@@ -1,6 +1,9 @@
 using System.Text;
 using WellGarden.Engine.Storage;
 using WellGarden.Game.Save;
+using WellGarden.Game.Views;
+using WellGarden.Tests.Playthrough;
+using WellGarden.Tests.Support;
 
 namespace WellGarden.Tests.Save;
 
@@ -167,6 +170,24 @@ public sealed class StoreTests : IDisposable
         _log.Clear();
         Assert.Empty(Run().Notices);
         Assert.True(_log.Count == 0, what);
+    }
+
+    [Fact]
+    public void The_real_game_continues_from_the_backup_of_a_damaged_save_and_saves_on()
+    {
+        File.WriteAllBytes(SavePath + ".bak", SaveFile.Write(new Dictionary<string, int> { [SaveKeys.Date2] = 1, ["KEY_T3OPEN"] = 1 }));
+        File.WriteAllText(SavePath, "wellgarden-save 2\nKEY_DATE2=1\nKEY_T3OPEN=1\nKEY_T7OPEN=1\nend 3 0000\n");
+        var store = Open();
+        var p = new Player(store);
+        Walkthrough.Continue(p);
+        Assert.Equal(1, p.Move!.t3open);
+        Assert.Equal(0, p.Move.t7open);
+        p.Wait(1.5);
+        store.Dispose();
+        var saved = Open();
+        Assert.Empty(saved.Notices);
+        Assert.Equal(92, saved.Count);
+        Assert.Equal(1, saved.GetInt("KEY_T3OPEN", 0));
     }
 
     [Theory]
