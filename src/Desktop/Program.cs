@@ -51,8 +51,9 @@ public static class Program
             else
             {
                 var path = options.SavePath ?? FileSaveStore.DefaultPath();
-                store = new FileSaveStore(path);
-                Console.WriteLine($"save file: {path}");
+                var file = new FileSaveStore(path);
+                Console.WriteLine(file.ReadOnly ? $"save file: {path} (this run does not write it)" : $"save file: {path}");
+                store = file;
                 // The window's settings live beside the save, and only where a save is kept.
                 settings = WindowSettings.PathBeside(path);
             }
