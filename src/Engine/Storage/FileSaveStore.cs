@@ -129,7 +129,7 @@ public sealed class FileSaveStore : MemoryStore, IDisposable
                 Replace(inFlight);
                 _log("save: the write that was in flight is whole and is used");
                 Notice(SaveNotice.DamagedWriteUsed, $"the damaged save was kept as {kept ?? _path}; the newest whole copy was used",
-                    ("kept", kept ?? _path));
+                    ("kept", System.IO.Path.GetFileName(kept ?? _path)));
                 Finish(TempPath);
                 return;
             }
@@ -161,7 +161,7 @@ public sealed class FileSaveStore : MemoryStore, IDisposable
             {
                 Replace(backup);
                 Notice(SaveNotice.DamagedBackupUsed, $"the damaged save was kept as {kept}; continuing from the backup {BackupPath}",
-                    ("kept", kept), ("lost", LostBetween(kept)));
+                    ("kept", System.IO.Path.GetFileName(kept)), ("lost", LostBetween(kept)));
                 Rewrite();
                 return;
             }
@@ -169,7 +169,7 @@ public sealed class FileSaveStore : MemoryStore, IDisposable
             // The backup is replaced at the next write: keep the damaged one too.
             if (outcome == Outcome.Damaged) KeepAside(BackupPath);
         }
-        Notice(SaveNotice.DamagedNoBackup, $"the damaged save was kept as {kept}; there is no usable backup, starting afresh", ("kept", kept));
+        Notice(SaveNotice.DamagedNoBackup, $"the damaged save was kept as {kept}; there is no usable backup, starting afresh", ("kept", System.IO.Path.GetFileName(kept)));
     }
 
     // How long before the damaged write the backup was written: the play between them is what is lost.

@@ -6,7 +6,7 @@ namespace WellGarden.Engine.Storage;
 /// </summary>
 public sealed record SaveNotice(string Key, IReadOnlyDictionary<string, string> Values)
 {
-    /// <summary>The save was damaged and was kept aside; the game goes on from the backup ("kept"; "lost": how long before the damaged write the backup was made, as "2 seconds").</summary>
+    /// <summary>The save was damaged and was kept aside; the game goes on from the backup ("kept": the file name it is kept under, beside the save; "lost": how long before the damaged write the backup was made, as "2 seconds").</summary>
     public const string DamagedBackupUsed = "notice.saveDamaged";
     /// <summary>The save was damaged and was kept aside; the whole write that was in flight is used, nothing is lost ("kept").</summary>
     public const string DamagedWriteUsed = "notice.saveDamagedWhole";

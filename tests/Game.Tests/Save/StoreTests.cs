@@ -163,7 +163,7 @@ public sealed class StoreTests : IDisposable
         var notice = Assert.Single(s.Notices);
         Assert.Equal(SaveNotice.DamagedBackupUsed, notice.Key);
         var kept = Assert.Single(Aside());
-        Assert.Equal(kept, notice.Values["kept"]);
+        Assert.Equal(Path.GetFileName(kept), notice.Values["kept"]);
         Assert.Matches(@"^\d+ (second|minute|hour|day)s?$", notice.Values["lost"]);
         Assert.Equal(bad, File.ReadAllBytes(kept));
         // The save was written again at once: the next start is a plain one.
