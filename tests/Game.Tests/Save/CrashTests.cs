@@ -90,7 +90,7 @@ public sealed class CrashTests : IDisposable
         int lanes = Math.Min(kills, int.Parse(Environment.GetEnvironmentVariable("WG_CRASH_LANES") ?? "4"));
         var seed = Environment.TickCount;
         var clock = Stopwatch.StartNew();
-        int inFlightUsed = 0, atStart = 0, ahead = 0;
+        int inFlightUsed = 0, atStart = 0, ahead = 0, steps = 0;
         Parallel.For(0, lanes, new ParallelOptions { MaxDegreeOfParallelism = lanes }, lane =>
         {
             var rng = new Random(seed + lane);
@@ -131,10 +131,13 @@ public sealed class CrashTests : IDisposable
                     lastSeen = progress;
                 }
             }
+            Interlocked.Add(ref steps, lastSeen);
         });
+        // The kills landed among writes, not before any: the writers got well on between them.
+        Assert.True(steps >= kills, $"seed {seed}: only {steps} steps written in {kills} kills");
         var summary = Environment.GetEnvironmentVariable("WG_CRASH_SUMMARY");
         if (summary != null)
-            File.WriteAllText(summary, $"{kills} kills in {lanes} lanes in {clock.Elapsed.TotalSeconds:0.0} s: every save loaded a written state, " +
+            File.WriteAllText(summary, $"{kills} kills in {lanes} lanes in {clock.Elapsed.TotalSeconds:0.0} s, {steps} steps written: every save loaded a written state, " +
                 $"none older than the last confirmed write; {atStart} kills during start-up, {ahead} times the step in flight had reached the disk " +
                 $"before its confirmation, {inFlightUsed} times a whole temporary file was finished at the next start\n");
     }
