@@ -54,8 +54,8 @@ public static class Program
                 var file = new FileSaveStore(path);
                 Console.WriteLine(file.ReadOnly ? $"save file: {path} (this run does not write it)" : $"save file: {path}");
                 store = file;
-                // The window's settings live beside the save, and only where a save is kept.
-                settings = WindowSettings.PathBeside(path);
+                // The window's settings live beside the save, and only where a save is kept (and not by a second copy).
+                if (!file.AnotherCopyRunning) settings = WindowSettings.PathBeside(path);
             }
             using var _ = store as FileSaveStore;
 
