@@ -1,3 +1,5 @@
+using WellGarden.Engine.Storage;
+
 namespace WellGarden.Game;
 
 /// <summary>
@@ -9,14 +11,21 @@ public static class NoticeTexts
     /// <summary>The scene file of the strip itself.</summary>
     public const string Scene = "NoticeStrip";
 
-    public const string SaveFailed = "notice.saveFailed";
-    public const string SaveRecovered = "notice.saveRecovered";
-    public const string SaveNewer = "notice.saveNewer";
+    // The save store's own notices (the host shows them as the store makes them).
+    public const string SaveFailed = SaveNotice.CannotSave;
+    public const string SaveDamaged = SaveNotice.DamagedBackupUsed;
+    public const string SaveNewer = SaveNotice.Newer;
 
     public static readonly IReadOnlyList<(string Key, string[] Values)> Keys =
     [
-        (SaveFailed, ["folder", "reason"]),
-        (SaveRecovered, ["file"]),
-        (SaveNewer, ["file"]),
+        (SaveNotice.DamagedBackupUsed, ["kept", "lost"]),
+        (SaveNotice.DamagedWriteUsed, ["kept"]),
+        (SaveNotice.DamagedNoBackup, ["kept"]),
+        (SaveNotice.MissingBackupUsed, []),
+        (SaveNotice.CannotSave, ["folder", "reason"]),
+        (SaveNotice.WriteFailing, ["folder", "reason"]),
+        (SaveNotice.SavingAgain, []),
+        (SaveNotice.Newer, ["file"]),
+        (SaveNotice.AnotherCopy, ["folder"]),
     ];
 }

@@ -154,7 +154,20 @@ public sealed class GameHost : IGameContext
         Current?.ApplyFollowers();
         Notices.Update(dt);
         SyncMusic();
-        if (Store is FileSaveStore fs) fs.Tick(Time);
+        if (Store is FileSaveStore fs)
+        {
+            fs.Tick(Time);
+            if (fs.Notices.Count > 0 && Notices.Current == null) ShowSaveNotice(fs.TakeFirstNotice());
+        }
+    }
+
+    /// <summary>What the save store has to say, one notice at a time; those the player must not miss stay until tapped away.</summary>
+    private void ShowSaveNotice(SaveNotice n)
+    {
+        var values = new (string, string)[n.Values.Count];
+        int i = 0;
+        foreach (var (k, v) in n.Values) values[i++] = (k, v);
+        Notices.Show(n.Key, n.Key == SaveNotice.SavingAgain ? Notices.DefaultSeconds : 0, values);
     }
 
     /// <summary>Runs frames of a fixed length until <paramref name="seconds"/> have passed.</summary>

@@ -41,8 +41,6 @@ public sealed class FileSaveStore : MemoryStore, IDisposable
     /// <summary>What the player should be told, oldest first, until taken.</summary>
     public IReadOnlyList<SaveNotice> Notices => _notices;
 
-    /// <summary>Raised as each notice is made (start-up's ones are made before anyone can listen: see <see cref="Notices"/>).</summary>
-    public event Action<SaveNotice>? Noticed;
 
     public FileSaveStore(string path, Action<string>? log = null, SaveDisk? disk = null)
     {
@@ -53,11 +51,12 @@ public sealed class FileSaveStore : MemoryStore, IDisposable
         Open();
     }
 
-    public List<SaveNotice> TakeNotices()
+    /// <summary>The oldest notice not yet shown, taken from the list.</summary>
+    public SaveNotice TakeFirstNotice()
     {
-        var taken = new List<SaveNotice>(_notices);
-        _notices.Clear();
-        return taken;
+        var first = _notices[0];
+        _notices.RemoveAt(0);
+        return first;
     }
 
     private void Notice(string key, string console, params (string, string)[] values)
@@ -65,7 +64,6 @@ public sealed class FileSaveStore : MemoryStore, IDisposable
         _log("save: " + console);
         var n = SaveNotice.Of(key, values);
         _notices.Add(n);
-        Noticed?.Invoke(n);
     }
 
     private void Open()
@@ -294,7 +292,7 @@ public sealed class FileSaveStore : MemoryStore, IDisposable
             if (_failing)
             {
                 _failing = false;
-                Notice(SaveNotice.SavingAgain, $"writing {_path} works again", ("folder", Folder));
+                Notice(SaveNotice.SavingAgain, $"writing {_path} works again");
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

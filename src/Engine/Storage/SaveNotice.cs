@@ -18,7 +18,7 @@ public sealed record SaveNotice(string Key, IReadOnlyDictionary<string, string> 
     public const string CannotSave = "notice.saveFailed";
     /// <summary>Writing failed while playing and will be tried again ("folder", "reason").</summary>
     public const string WriteFailing = "notice.saveFailing";
-    /// <summary>Writing works again after it failed ("folder").</summary>
+    /// <summary>Writing works again after it failed.</summary>
     public const string SavingAgain = "notice.saveAgain";
     /// <summary>The save comes from a newer version of the game: left alone, this run does not save ("file").</summary>
     public const string Newer = "notice.saveNewer";

@@ -31,7 +31,7 @@ public class NoticeTests
     public void Taps_beside_the_strip_reach_the_game_and_the_notice_outlives_the_screen()
     {
         var game = new RealGame();
-        game.Host.Notices.Show(NoticeTexts.SaveRecovered, 0, ("file", "save.txt.broken-1"));
+        game.Host.Notices.Show(NoticeTexts.SaveDamaged, 0, ("kept", "save.txt.damaged-20261225-021802"), ("lost", "2 seconds"));
         var strip = (Button)game.Find("NoticePanel");
         var (l, b, r, t) = strip.WorldRect;
         // Just below the strip the game's own button is hit; on its edge, the strip.
@@ -40,7 +40,7 @@ public class NoticeTests
         game.Tap("NewGameButton");
         game.Run(5);
         Assert.Equal("GameScene", game.Host.Current!.Name);
-        Assert.Equal(NoticeTexts.SaveRecovered, game.Host.Notices.Current);
+        Assert.Equal(NoticeTexts.SaveDamaged, game.Host.Notices.Current);
         Assert.True(strip.ActiveInHierarchy);
         // In a wide window it lies over the view, as the screen under it is arranged.
         var portrait = strip.WorldPosition;
