@@ -66,6 +66,7 @@ public sealed class GameWindow : IDisposable
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(400, 760, Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not open");
+        MousePresses.Install();
         // Small enough for any screen, large enough that every button stays a comfortable target.
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -198,6 +199,7 @@ public sealed class GameWindow : IDisposable
                 if (_host.Time >= _options.SmokeSeconds)
                 {
                     Finish();
+                    Console.WriteLine($"smoke: showing {CurrentView()}");
                     return SmokeRun.Finish(_options.SmokeShot);
                 }
             }
@@ -318,9 +320,19 @@ public sealed class GameWindow : IDisposable
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || alt && Raylib.IsKeyPressed(KeyboardKey.Enter)) _shape.ToggleFullscreen();
         if (Raylib.IsKeyPressed(KeyboardKey.M)) { _audio!.ToggleMute(); _settings.Now = _settings.Now with { Muted = _audio.Muted }; }
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) Tap(canvas.ToCanvas(Raylib.GetMousePosition()));
-        // Right-click goes back, as Back would: through the back button, so its cover stops it too.
-        if (Raylib.IsMouseButtonPressed(MouseButton.Right)) Press("BackButton");
+        // Every press counts, also one released again before this frame began. Right-click goes back, as
+        // Back would: through the back button, so its cover stops it too.
+        if (MousePresses.Hooked)
+        {
+            while (MousePresses.TryTake(out int button, out var at))
+                if (button == 0) Tap(canvas.ToCanvas(at));
+                else Press("BackButton");
+        }
+        else
+        {
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left)) Tap(canvas.ToCanvas(Raylib.GetMousePosition()));
+            if (Raylib.IsMouseButtonPressed(MouseButton.Right)) Press("BackButton");
+        }
         // Keys press the on-screen buttons through the same hit test, so covers stop them too.
         PressKey(KeyboardKey.Left, "LeftArrow");
         PressKey(KeyboardKey.Right, "RightArrow");
