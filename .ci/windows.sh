@@ -32,7 +32,7 @@ for size in $sizes; do
   read -r ox oy scale < <(echo "$line" | sed -E 's/.* at (-?[0-9]+),(-?[0-9]+) scale ([0-9.]+).*/\1 \2 \3/')
   cw=$(echo "$line" | sed -E 's/.*canvas ([0-9.]+)x([0-9.]+).*/\1/'); ch=$(echo "$line" | sed -E 's/.*canvas ([0-9.]+)x([0-9.]+).*/\2/')
   at() { awk -v x="$1" -v y="$2" -v ox="$ox" -v oy="$oy" -v s="$scale" -v cw="$cw" -v ch="$ch" 'BEGIN { printf "%d %d", ox + (x + cw / 2) * s, oy + (ch / 2 - y) * s }'; }
-  click() { xdotool mousemove --window "$win" $1 $2; sleep 0.05; xdotool mousedown 1; sleep 0.1; xdotool mouseup 1; }
+  click() { xdotool mousemove --window "$win" $1 $2; sleep 0.05; xdotool click 1; }
   sleep 2.5
   xwd -id "$win" -silent | convert xwd:- "$out/$size-title.png"
   click $(at 0 -110)                       # New game (the same canvas point in both layouts)

@@ -16,7 +16,7 @@ namespace WellGarden.Desktop;
 /// fullscreen are <see cref="WindowShape"/>'s, the pointer <see cref="Pointer"/>'s, the player's settings
 /// <see cref="PlayerSettings"/>'.
 /// </summary>
-public sealed class GameWindow : IDisposable
+public sealed class GameWindow : IDisposable, SettingsPanel.IControls
 {
     public const string Title = "The Well Garden";
     // Uploads of art made ahead, per frame: a few textures, well inside a 60 fps frame.
@@ -36,6 +36,7 @@ public sealed class GameWindow : IDisposable
     private Prefetcher _prefetch = null!;
     private RaylibAudio? _audio;
     private WindowIcon? _icon;
+    private SettingsPanel _panel = null!;
     private readonly List<TextureCache.Want> _wants = new();
     private readonly List<Button> _reach = new();
     private bool _wasFocused = true;
@@ -112,6 +113,8 @@ public sealed class GameWindow : IDisposable
         _audio = new RaylibAudio(content.Sounds, s.SoundVolume, s.MusicVolume, _options.Mute || s.Muted);
         _host = GameSetup.Host(content.Loader, store, _audio, _ads.Service, new UrlOpener(), content.Settings);
         _loader = content.Loader;
+        _host.AddOverlay(content.SettingsPanel);
+        _panel = new SettingsPanel(content.SettingsPanel, this);
         _host.SceneLoaded += scene =>
         {
             _dev.SceneChanged(scene.Name == "GameScene");
@@ -167,6 +170,7 @@ public sealed class GameWindow : IDisposable
             if (!firstFrame) HandleFocus();
             // A tap may have changed the layout's screen (the title's to the game's): draw what it shows now.
             canvas = FollowWindow();
+            _panel.Update(_host.Current);
             PrepareArt(canvas, firstFrame);
             _pointer.Update(!_ads.Covering && Pointer.Clickable(Pointer.Under(_roots, canvas.ToCanvas(Raylib.GetMousePosition()))), dt);
             // Shown once its first frame is ready to draw, so it never shows empty.
@@ -175,6 +179,7 @@ public sealed class GameWindow : IDisposable
             Raylib.ClearBackground(new Color(20, 17, 15, 255));
             _renderer.Draw(_roots, canvas);
             _pointer.DrawOutlines(canvas, _roots, _reach, _ads.Covering ? null : _views);
+            _panel.DrawFocus(canvas);
             _ads.Draw(_renderer, _host.Current, canvas);
             _frameLog?.BeforeSwap();
             Raylib.EndDrawing();
@@ -234,6 +239,7 @@ public sealed class GameWindow : IDisposable
         var scene = _host.Current;
         var layout = scene?.LayoutFor(w, h) ?? SceneLayout.Portrait;
         if (scene != null && scene.LayoutName != layout) scene.UseLayout(layout);
+        foreach (var overlay in _host.OverlayScenes) overlay.UseLayout(layout);
         _prefetch.GameScene?.UseLayout(layout);
         var canvas = new Canvas(w, h, scene?.CanvasSize ?? new Vec2(400, 760));
         if (w != _lastW || h != _lastH || layout != _lastLayout || !ReferenceEquals(scene, _reported))
@@ -317,22 +323,25 @@ public sealed class GameWindow : IDisposable
 
     private void HandleInput(Canvas canvas)
     {
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || alt && Raylib.IsKeyPressed(KeyboardKey.Enter)) _shape.ToggleFullscreen();
-        if (Raylib.IsKeyPressed(KeyboardKey.M)) { _audio!.ToggleMute(); _settings.Now = _settings.Now with { Muted = _audio.Muted }; }
+        Keys.Poll();
+        bool alt = Keys.Alt;
+        if (Keys.Pressed(KeyboardKey.F11) || alt && Keys.Pressed(KeyboardKey.Enter)) _shape.ToggleFullscreen();
+        if (Keys.Pressed(KeyboardKey.M)) { _audio!.ToggleMute(); _settings.Now = _settings.Now with { Muted = _audio.Muted }; }
         // Every press counts, also one released again before this frame began. Right-click goes back, as
-        // Back would: through the back button, so its cover stops it too.
+        // Back would: through the back button, so its cover stops it too; over the settings it closes them.
         if (MousePresses.Hooked)
         {
             while (MousePresses.TryTake(out int button, out var at))
                 if (button == 0) Tap(canvas.ToCanvas(at));
-                else Press("BackButton");
+                else RightClick();
         }
         else
         {
             if (Raylib.IsMouseButtonPressed(MouseButton.Left)) Tap(canvas.ToCanvas(Raylib.GetMousePosition()));
-            if (Raylib.IsMouseButtonPressed(MouseButton.Right)) Press("BackButton");
+            if (Raylib.IsMouseButtonPressed(MouseButton.Right)) RightClick();
         }
+        // The open settings panel has the keyboard to itself.
+        if (_panel.HandleKeys()) return;
         // Keys press the on-screen buttons through the same hit test, so covers stop them too.
         PressKey(KeyboardKey.Left, "LeftArrow");
         PressKey(KeyboardKey.Right, "RightArrow");
@@ -346,9 +355,15 @@ public sealed class GameWindow : IDisposable
 
     private static readonly string[] SlotNames = Enumerable.Range(1, 10).Select(k => $"Slot{k}").ToArray();
 
+    private void RightClick()
+    {
+        if (_panel.IsOpen) _panel.Close();
+        else Press("BackButton");
+    }
+
     private void PressKey(KeyboardKey key, string button)
     {
-        if (Raylib.IsKeyPressed(key)) Press(button);
+        if (Keys.Pressed(key)) Press(button);
     }
 
     private void Press(string button)
@@ -381,6 +396,37 @@ public sealed class GameWindow : IDisposable
     {
         _settings.Now = _settings.Now with { Window = _shape.Windowed, Fullscreen = _shape.Fullscreen };
         _settings.Keep(now);
+    }
+
+    // What the settings panel changes; each change is kept in the settings file.
+    float SettingsPanel.IControls.Music
+    {
+        get => _audio!.MusicVolume;
+        set { _audio!.SetVolumes(_audio.SoundVolume, value); _settings.Now = _settings.Now with { MusicVolume = _audio.MusicVolume }; }
+    }
+
+    float SettingsPanel.IControls.Effects
+    {
+        get => _audio!.SoundVolume;
+        set { _audio!.SetVolumes(value, _audio.MusicVolume); _settings.Now = _settings.Now with { SoundVolume = _audio.SoundVolume }; }
+    }
+
+    bool SettingsPanel.IControls.Muted
+    {
+        get => _audio!.Muted;
+        set { _audio!.SetMuted(value); _settings.Now = _settings.Now with { Muted = value }; }
+    }
+
+    bool SettingsPanel.IControls.Fullscreen
+    {
+        get => _shape.Fullscreen;
+        set => _shape.SetFullscreen(value);
+    }
+
+    bool SettingsPanel.IControls.ShowClickable
+    {
+        get => _pointer.OutlinesOn;
+        set { _pointer.OutlinesOn = value; _settings.Now = _settings.Now with { ShowClickable = value }; }
     }
 
     public void Dispose()

@@ -19,7 +19,7 @@ public static partial class Startup
     /// The sprites' faces are read from them here, off the main thread.
     /// </summary>
     public sealed record Content(Settings Settings, SoundBank Sounds, SceneLoader Loader, Scene TitleCheck, Scene? GameCheck,
-        TextureCache Textures, ViewLinks Links, Dictionary<string, string[]> Faces, string Root);
+        TextureCache Textures, ViewLinks Links, Dictionary<string, string[]> Faces, string Root, Scene SettingsPanel);
 
     /// <summary>
     /// The SVG library's one-time set-up (some 200 ms, mostly loading its types) takes longer than any title
@@ -45,12 +45,13 @@ public static partial class Startup
             var title = loader.ArtUsed.ToList();
             textures.ParseAhead(title);
             Scene? game = lenient ? null : loader.Build("GameScene");
+            var panel = loader.Build(SettingsPanel.Scene);
             textures.ParseAhead(loader.ArtUsed.Except(title).Append("ui/HouseCard.svg").Append("ui/HouseBanner.svg").ToList());
             var scenes = game == null ? new[] { titleScene } : new[] { titleScene, game };
             // The controllers' delayed steps are looked up once per type: do it here, not in the frame a scene starts.
             foreach (var scene in scenes)
                 foreach (var c in scene.AllComponents()) WellGarden.Engine.Timing.DelayedCalls.OperationsOf(c.GetType());
-            return new Content(settings, sounds, loader, titleScene, game, textures, new ViewLinks(), Prefetcher.SpriteFaces(scenes), content);
+            return new Content(settings, sounds, loader, titleScene, game, textures, new ViewLinks(), Prefetcher.SpriteFaces(scenes), content, panel);
         }
         catch
         {

@@ -55,6 +55,9 @@ public sealed class GameHost : IGameContext
     private readonly List<SceneObject> _overlays = new();
     private readonly List<Scene> _overlayScenes = new();
 
+    /// <summary>The scenes the overlays come from (each follows the window's layout).</summary>
+    public IReadOnlyList<Scene> OverlayScenes => _overlayScenes;
+
     /// <summary>Adds a scene's roots to the overlays (built once, never started: it has no controllers).</summary>
     public void AddOverlay(Scene scene)
     {
