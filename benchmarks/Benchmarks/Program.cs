@@ -36,6 +36,9 @@ public class FrameBench
 
     [Benchmark(Description = "game screen frame (both controllers, store, delayed calls)")]
     public void Frame() => _host.Frame(1f / 60);
+
+    [Benchmark(Description = "objects following the game's state (part of the frame)")]
+    public void Followers() => _host.Current!.ApplyFollowers();
 }
 
 /// <summary>A store set against a plain dictionary set.</summary>

@@ -13,13 +13,15 @@ using WellGarden.Tools;
 
 // render [OUT_DIR] [--lenient]: every view (as the game shows it, with its objects, in a fresh game),
 // the title screen, the game screen, the item bar with items, the sprite sets; and contact sheets of them.
-// render OUT_DIR --step N|NAME: every view as it stands after step N of the walkthrough (0 = a new game).
+// render OUT_DIR --step N|NAME [--save FILE]: every view as it stands after step N of the walkthrough
+//   (0 = a new game); with --save, also the game's save of that moment, to continue from in the real window.
 // render OUT_DIR --changes: a before-and-after sheet for each row of content/CHANGES.md.
 var outDir = Path.GetFullPath(args.FirstOrDefault(a => !a.StartsWith("--")) ?? "out/art");
 bool lenient = args.Contains("--lenient");
 var content = GameSetup.FindContent();
 int stepAt = Array.IndexOf(args, "--step");
-if (stepAt >= 0) return StateRender.Step(content, outDir, stepAt + 1 < args.Length ? args[stepAt + 1] : "0");
+int saveAt = Array.IndexOf(args, "--save");
+if (stepAt >= 0) return StateRender.Step(content, outDir, stepAt + 1 < args.Length ? args[stepAt + 1] : "0", saveAt >= 0 && saveAt + 1 < args.Length ? args[saveAt + 1] : null);
 if (args.Contains("--changes")) return StateRender.Changes(content, outDir);
 var settings = SettingsLoader.Load(content);
 var sounds = SoundBank.Load(content);

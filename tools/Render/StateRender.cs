@@ -14,7 +14,7 @@ public static class StateRender
 
     private static IEnumerable<string> AllViews() => MoveManager.Views.OrderBy(v => v.Value.Row).ThenBy(v => v.Value.Col).Select(v => v.Key);
 
-    public static int Step(string content, string outDir, string which)
+    public static int Step(string content, string outDir, string which, string? savePath = null)
     {
         var steps = Steps;
         int n = int.TryParse(which, out var k) ? k : Array.FindIndex(steps, s => s.Name == which) + 1;
@@ -28,6 +28,14 @@ public static class StateRender
         for (int i = 0; i < n; i++) steps[i].Run(p);
         // The last step ends on the title; draw the game as it stood before the ending.
         if (p.Game.Host.FindObject("MoveManager") == null) { Console.Error.WriteLine($"after step {n} the game screen is gone; pick an earlier step"); return 2; }
+        if (savePath != null)
+        {
+            // The game's own save of this moment, so the real window can continue from it.
+            using var save = new WellGarden.Engine.Storage.FileSaveStore(Path.GetFullPath(savePath));
+            foreach (var (key, value) in p.Game.Store.Snapshot()) save.SetInt(key, value);
+            save.Flush();
+            Console.WriteLine($"saved step {n} to {Path.GetFullPath(savePath)}");
+        }
         var dir = Path.Combine(outDir, $"step-{n}");
         Directory.CreateDirectory(Path.Combine(dir, "views"));
         using var renderer = new SceneRenderer(content);
