@@ -8,17 +8,17 @@ namespace WellGarden.Art;
 public sealed class SkiaTextMeasure : ITextMeasure
 {
     private static readonly ConcurrentDictionary<string, SkiaTextMeasure> ByFolder = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, SKTypeface> _faces = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Lazy<SKTypeface>> _faces = new(StringComparer.Ordinal);
     [ThreadStatic] private static Dictionary<(SKTypeface, float), SKFont>? _fonts;
 
+    // Each face is read when first measured: a screen without words does not wait for the fonts.
     private SkiaTextMeasure(string fontDir)
     {
         foreach (var face in TextStyle.Faces)
         {
             var file = Path.Combine(fontDir, face + ".ttf");
-            var tf = File.Exists(file) ? SKTypeface.FromFile(file) : null;
-            if (tf == null) throw new ArtException($"{file}: the font does not load");
-            _faces[face] = tf;
+            if (!File.Exists(file)) throw new ArtException($"{file}: the font does not exist");
+            _faces[face] = new Lazy<SKTypeface>(() => SKTypeface.FromFile(file) ?? throw new ArtException($"{file}: the font does not load"));
         }
     }
 
@@ -26,7 +26,7 @@ public sealed class SkiaTextMeasure : ITextMeasure
     public static SkiaTextMeasure For(string fontDir) => ByFolder.GetOrAdd(Path.GetFullPath(fontDir), d => new SkiaTextMeasure(d));
 
     public SKTypeface Face(string face) =>
-        _faces.TryGetValue(face, out var tf) ? tf : throw new ArtException($"font '{face}' is not one of the shipped faces");
+        _faces.TryGetValue(face, out var tf) ? tf.Value : throw new ArtException($"font '{face}' is not one of the shipped faces");
 
     /// <summary>A font of the face at the size, kept per thread (a font is not safe to share between threads).</summary>
     public SKFont Font(string face, float size)

@@ -40,12 +40,14 @@ public static partial class Startup
             var settings = SettingsLoader.Load(content);
             textures.SetBudget(settings.TextureBudgetMB);
             var sounds = SoundBank.Load(content);
-            var loader = GameSetup.Loader(content, settings, sounds, strict: !lenient);
+            // The hint cards are laid out and the strings file's use is checked while the screens are built.
+            var loader = GameSetup.Loader(content, settings, sounds, strict: !lenient, checkInBackground: true);
             var titleScene = loader.Build("TitleScene");
             var title = loader.ArtUsed.ToList();
             textures.ParseAhead(title);
             Scene? game = lenient ? null : loader.Build("GameScene");
             var panel = loader.Build(SettingsPanel.Scene);
+            loader.FinishChecks();
             textures.ParseAhead(loader.ArtUsed.Except(title).Append("ui/HouseCard.svg").Append("ui/HouseBanner.svg").ToList());
             var scenes = game == null ? new[] { titleScene } : new[] { titleScene, game };
             // The controllers' delayed steps are looked up once per type: do it here, not in the frame a scene starts.

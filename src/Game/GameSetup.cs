@@ -45,8 +45,12 @@ public static class GameSetup
         throw new DirectoryNotFoundException("the game's content folder was not found; pass --content PATH");
     }
 
-    /// <summary>A loader for the real content, with the clips the sound bank defines.</summary>
-    public static SceneLoader Loader(string contentRoot, Settings settings, ISoundBank sounds, bool strict = true)
+    /// <summary>
+    /// A loader for the real content, with the clips the sound bank defines. The hints and the strings file are
+    /// checked before it is returned, or with <paramref name="checkInBackground"/> while the first screens are
+    /// built, until <see cref="SceneLoader.FinishChecks"/>.
+    /// </summary>
+    public static SceneLoader Loader(string contentRoot, Settings settings, ISoundBank sounds, bool strict = true, bool checkInBackground = false)
     {
         var names = new HashSet<string>(sounds.Clips.Concat(sounds.Music), StringComparer.Ordinal);
         var strings = Strings.Load(contentRoot);
@@ -56,21 +60,27 @@ public static class GameSetup
             Strings = strings,
             Measure = Fonts(contentRoot),
         };
-        // The hints are content too: checked here, before a window opens; lenient loading plays without them.
-        try { HintCatalogue.Shared = HintCatalogue.Load(contentRoot, strings); }
-        catch (ContentException e) when (!strict) { loader.Warnings.AddRange(e.Problems); HintCatalogue.Shared = null; }
-        // Every key is shown by someone: the screens' texts, the items' names, the notices the code gives.
+        loader.Checking = checkInBackground ? Task.Run(() => Check(loader, contentRoot, strings)) : Task.FromResult(Check(loader, contentRoot, strings));
+        if (!checkInBackground) loader.FinishChecks();
+        return loader;
+    }
+
+    // What it finds stops a strict load and is warned of in a lenient one (which then plays without hints).
+    private static List<string> Check(SceneLoader loader, string contentRoot, Strings strings)
+    {
         var problems = new List<string>();
+        try { HintCatalogue.Shared = HintCatalogue.Load(contentRoot, strings); }
+        catch (ContentException e)
+        {
+            HintCatalogue.Shared = null;
+            problems.AddRange(e.Problems);
+        }
+        // Every key is shown by someone: the screens' texts, the hints, the items' names, the notices the code gives.
         loader.MarkTextsUsed();
         problems.AddRange(ItemNames(contentRoot, strings));
         foreach (var (key, values) in NoticeTexts.Keys) problems.AddRange(strings.Use(key, "the game's notices", values));
         problems.AddRange(strings.Unused());
-        if (problems.Count > 0)
-        {
-            if (strict) throw new ContentException(problems);
-            loader.Warnings.AddRange(problems);
-        }
-        return loader;
+        return problems;
     }
 
     /// <summary>The measure of the shipped fonts; a font that does not load is a content problem.</summary>

@@ -13,6 +13,23 @@ public sealed partial class SceneLoader
     public ITextMeasure? Measure { get; set; }
 
     /// <summary>
+    /// Checks of the content that run beside the building of the first screens (the hint cards, the strings
+    /// file's use); <see cref="FinishChecks"/> waits for them. Null when nothing is running.
+    /// </summary>
+    public Task<List<string>>? Checking { get; set; }
+
+    /// <summary>Waits for <see cref="Checking"/>: its problems stop a strict load, or are warnings.</summary>
+    public void FinishChecks()
+    {
+        if (Checking == null) return;
+        var problems = Checking.GetAwaiter().GetResult();
+        Checking = null;
+        if (problems.Count == 0) return;
+        if (Strict) throw new ContentException(problems);
+        Warnings.AddRange(problems);
+    }
+
+    /// <summary>
     /// Marks the keys the scene and view files' texts name as used, by a quick read of every file, so that a key
     /// no screen shows is found before any screen is built. The build itself checks each text properly.
     /// </summary>
