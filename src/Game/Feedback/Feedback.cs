@@ -25,7 +25,7 @@ public sealed class Feedback : Component
     public const float GlintTime = 0.6f;
     public const float ShakeTime = 0.35f;
     private const float GlintStep = GlintTime / 6;
-    private const float ShakeReach = 5f;
+    private const float ShakeReach = 9f;
     private const float SweepReach = 320f;
 
     private SoundPlayer _audio = null!;

@@ -47,8 +47,8 @@ public class FeedbackTests
             frameMost = Math.Max(frameMost, Math.Abs(frame.LocalPosition.X - frameAt.X));
             Assert.Equal(iconAt.Y, icon.LocalPosition.Y);
         }
-        Assert.InRange(iconMost, 2f, 8f);
-        Assert.InRange(frameMost, 2f, 8f);
+        Assert.InRange(iconMost, 4f, 12f);
+        Assert.InRange(frameMost, 4f, 12f);
         Assert.Equal(0, Of(p).ShakingSlot);
         Assert.Equal(iconAt, icon.LocalPosition);
         Assert.Equal(frameAt, frame.LocalPosition);
