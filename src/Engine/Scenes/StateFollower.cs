@@ -87,7 +87,8 @@ public sealed partial class StateCondition
             problem = $"'{text}': the number is out of range";
             return null;
         }
-        return new StateCondition(text, comp, field, index, test, value);
+        try { return new StateCondition(text, comp, field, index, test, value); }
+        catch (NotSupportedException e) { problem = $"'{text}': {e.Message}"; return null; }
     }
 
     /// <summary>The field's value now.</summary>
@@ -121,12 +122,43 @@ public sealed partial class StateCondition
 
     public override string ToString() => Text;
 
-    // The field's place inside its object, found once through a typed reference to it.
+    // The field's place inside its object, found once through a typed reference to it. Where the
+    // runtime cannot make one (ahead-of-time builds refuse some fields), the place is found by
+    // writing two marks into the field and looking for them within the object's own fields.
     private static nint OffsetOf(Component target, FieldInfo field)
     {
-        var tr = TypedReference.MakeTypedReference(target, [field]);
-        ref int f = ref __refvalue(tr, int);
-        return Unsafe.ByteOffset(ref Unsafe.As<RawData>(target).Data, ref Unsafe.As<int, byte>(ref f));
+        try
+        {
+            var tr = TypedReference.MakeTypedReference(target, [field]);
+            ref int f = ref __refvalue(tr, int);
+            return Unsafe.ByteOffset(ref Unsafe.As<RawData>(target).Data, ref Unsafe.As<int, byte>(ref f));
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PlatformNotSupportedException)
+        {
+            return OffsetByMarks(target, field);
+        }
+    }
+
+    internal static nint OffsetByMarks(Component target, FieldInfo field)
+    {
+        int size = 0;
+        for (var t = target.GetType(); t != null; t = t.BaseType)
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                size += (f.FieldType.IsValueType ? RuntimeHelpers.SizeOf(f.FieldType.TypeHandle) : IntPtr.Size) + 7 & ~7;
+        var was = (int)field.GetValue(target)!;
+        ref byte data = ref Unsafe.As<RawData>(target).Data;
+        try
+        {
+            for (nint at = 0; at + sizeof(int) <= size; at += sizeof(int))
+            {
+                field.SetValue(target, 0x5EC0FFEE);
+                if (Unsafe.As<byte, int>(ref Unsafe.AddByteOffset(ref data, at)) != 0x5EC0FFEE) continue;
+                field.SetValue(target, ~0x5EC0FFEE);
+                if (Unsafe.As<byte, int>(ref Unsafe.AddByteOffset(ref data, at)) == ~0x5EC0FFEE) return at;
+            }
+        }
+        finally { field.SetValue(target, was); }
+        throw new NotSupportedException($"the place of {target.GetType().Name}.{field.Name} in its object was not found");
     }
 
     // Stands for any object: its first byte is where the object's fields begin.

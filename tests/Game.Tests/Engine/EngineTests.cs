@@ -184,4 +184,26 @@ public class EngineTests
         for (int i = 0; i < 100; i++) host.Frame(0.1f);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void A_fields_place_found_by_marks_is_the_place_a_typed_reference_gives()
+    {
+        // Ahead-of-time builds may refuse typed references; the fallback must land on the same bytes.
+        var flags = new MoreFlags { open = 3, lower = 9 };
+        foreach (var name in new[] { "open", "lower" })
+        {
+            var field = typeof(MoreFlags).GetField(name)!;
+            var c = StateCondition.Parse($"Flags.{name} = 1", _ => flags, out _)!;
+            nint byMarks = StateCondition.OffsetByMarks(flags, field);
+            var tr = TypedReference.MakeTypedReference(flags, [field]);
+            nint byRef = System.Runtime.CompilerServices.Unsafe.ByteOffset(
+                ref System.Runtime.CompilerServices.Unsafe.As<Raw>(flags).Data,
+                ref System.Runtime.CompilerServices.Unsafe.As<int, byte>(ref __refvalue(tr, int)));
+            Assert.Equal(byRef, byMarks);
+            Assert.Equal((int)field.GetValue(flags)!, c.Current);
+        }
+        Assert.Equal((3, 9, -1L), (flags.open, flags.lower, flags.wide));
+    }
+
+    private sealed class Raw { public byte Data; }
 }
