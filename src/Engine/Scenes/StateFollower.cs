@@ -139,6 +139,8 @@ public sealed partial class StateCondition
         }
     }
 
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075",
+        Justification = "Component keeps the fields of every component type and of its bases.")]
     internal static nint OffsetByMarks(Component target, FieldInfo field)
     {
         int size = 0;
