@@ -16,13 +16,15 @@ px() { convert "$1" -format "%[fx:int(255*p{$2,$3}.r)],%[fx:int(255*p{$2,$3}.g)]
 
 for size in $sizes; do
   display=$((display + 1))
+  while [ -e "/tmp/.X11-unix/X$display" ] || [ -e "/tmp/.X$display-lock" ]; do display=$((display + 1)); done
   fs=""; [[ $size == *fs ]] && fs=--fullscreen
   wh=${size%fs}; w=${wh%x*}; h=${wh#*x}
   # A fullscreen window fills a screen of exactly its size; a window sits on a larger screen.
   if [ -n "$fs" ]; then screen="${w}x${h}"; args=(--fullscreen); else screen="2600x1500"; args=(--window-size "$wh"); fi
   export DISPLAY=:$display
   Xvfb "$DISPLAY" -screen 0 "${screen}x24" >/dev/null 2>&1 & xvfb=$!
-  sleep 1
+  trap 'kill $xvfb 2>/dev/null || true' EXIT
+  for _ in $(seq 1 50); do [ -e "/tmp/.X11-unix/X$display" ] && break; sleep 0.1; done
   log="$out/$size.log"
   dotnet "$game" --no-save --mute "${args[@]}" --frame-log "$out/$size.tsv" --smoke "$out/$size-end.png" --smoke-seconds 15 > "$log" 2>&1 & pid=$!
   for _ in $(seq 1 100); do grep -q "first title frame" "$log" 2>/dev/null && break; sleep 0.1; done
@@ -34,14 +36,15 @@ for size in $sizes; do
   at() { awk -v x="$1" -v y="$2" -v ox="$ox" -v oy="$oy" -v s="$scale" -v cw="$cw" -v ch="$ch" 'BEGIN { printf "%d %d", ox + (x + cw / 2) * s, oy + (ch / 2 - y) * s }'; }
   click() { xdotool mousemove --window "$win" $1 $2; sleep 0.05; xdotool click 1; }
   sleep 2.5
-  xwd -id "$win" -silent | convert xwd:- "$out/$size-title.png"
+  shoot() { xwd -id "$win" -silent 2>/dev/null | convert xwd:- "$out/$size-$1.png" 2>/dev/null || echo "ci: $size: no $1 screenshot (the program had ended)"; }
+  shoot title
   click $(at 0 -110)                       # New game (the same canvas point in both layouts)
   # The game screen comes 5 s after the press, under the house card of a first game.
   for _ in $(seq 1 200); do grep -q "^window: .* GameScene" "$log" && break; sleep 0.1; done
   sleep 1
   click $(at 0 -300)                       # the house card's Close, over the game screen
   sleep 1
-  xwd -id "$win" -silent | convert xwd:- "$out/$size-game.png"
+  shoot game
   line=$(grep "^window: " "$log" | tail -n1)
   read -r vx vy vw vh < <(echo "$line" | sed -E 's/.*; view (-?[0-9]+),(-?[0-9]+) ([0-9]+)x([0-9]+).*/\1 \2 \3 \4/')
   # The vase's hotspot on the front wall (cell rectangle 60,240 130x200), clicked in the view's pixel rectangle.

@@ -62,9 +62,11 @@ public sealed class WindowShape
     }
 
     // The window system answers a new size with an event: wait for it (briefly), so the first frame is laid out for it.
-    private static void Settle()
+    private static void Settle() => Settle(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    private static void Settle(int w, int h)
     {
-        var want = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var want = (w, h);
         for (int i = 0; i < 20 && (Raylib.GetRenderWidth(), Raylib.GetRenderHeight()) != want; i++)
         {
             Raylib.PollInputEvents();
@@ -113,6 +115,12 @@ public sealed class WindowShape
             // Back in a window: exactly where it was, whatever the window manager made of the round trip.
             Raylib.SetWindowSize(_windowed.W, _windowed.H);
             Raylib.SetWindowPosition(_windowed.X, _windowed.Y);
+            Settle(_windowed.W, _windowed.H);
+        }
+        else
+        {
+            int m = Raylib.GetCurrentMonitor();
+            Settle(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
         }
     }
 
