@@ -1,11 +1,13 @@
 #!/usr/bin/env bash
 # Every figure in docs/performance.md, in one run (about ten minutes; the real program runs under xvfb):
-#   benchmarks/run.sh [frame] [store] [startup] [views] [disk]     (default: all of them)
+#   benchmarks/run.sh [frame] [store] [startup] [views] [disk] [landscape]     (default: all of them)
+# Portrait parts run the game in a 474x901 window; landscape runs start-up and the replay fullscreen on a
+# 1920x1080 screen.
 # Logs go to out/perf/: the frame log of the walkthrough replay (frames.tsv), /usr/bin/time's report,
 # the save file's renames as strace saw them.
 set -euo pipefail
 cd "$(dirname "$0")/.."
-parts=" ${*:-frame store startup views disk} "
+parts=" ${*:-frame store startup views disk landscape} "
 out=out/perf
 mkdir -p "$out"
 has() { [[ "$parts" == *" $1 "* ]]; }
@@ -22,16 +24,16 @@ if has store; then
 fi
 if has startup; then
   echo "== start-up: process start to the first drawn title frame"
-  benchmarks/startup.sh 9
+  WG_GAME_ARGS="--window-size 474x901" benchmarks/startup.sh 9
 fi
-if has views || has disk; then
+if has views || has disk || has landscape; then
   dotnet build src/Desktop -c Release -v q -nologo >/dev/null
   dotnet run -c Release --project benchmarks/WalkthroughTaps -- "$out/taps.txt" 1
   secs=$(awk -F@ 'END { printf "%d", $2 + 1 }' "$out/taps.txt")
 fi
 if has views; then
   echo "== view switches and memory: the walkthrough's taps replayed in the real window"
-  x /usr/bin/time -v -o "$out/time.txt" dotnet "$game" --no-save --mute --smoke "$out/end.png" --smoke-seconds "$secs" \
+  x /usr/bin/time -v -o "$out/time.txt" dotnet "$game" --no-save --mute --window-size 474x901 --smoke "$out/end.png" --smoke-seconds "$secs" \
     --smoke-taps "@$out/taps.txt" --fixed-step --frame-log "$out/frames.tsv" | grep "frame log"
   grep "Maximum resident" "$out/time.txt"
   echo "frames whose art the main thread had to make itself: $(awk -F'\t' 'NR > 1 && $22 != ""' "$out/frames.tsv" | wc -l)"
@@ -55,4 +57,14 @@ if has disk; then
   grep 'save.txt"' "$out/play-renames.txt" | awk '{ t[NR] = $2 } END {
     gap = 1e9; for (i = 2; i <= NR; i++) if (t[i] - t[i-1] < gap) gap = t[i] - t[i-1]
     span = t[NR] - t[1]; printf "writes: %d over %.0f s of play (%.0f a minute); shortest gap %.3f s\n", NR, span, NR / (span / 60), gap }'
+fi
+if has landscape; then
+  echo "== landscape, fullscreen on a 1920x1080 screen: start-up"
+  WG_SCREEN=1920x1080 WG_GAME_ARGS=--fullscreen benchmarks/startup.sh 9
+  echo "== landscape, fullscreen on a 1920x1080 screen: the walkthrough's taps replayed"
+  xvfb-run -a -s "-screen 0 1920x1080x24" /usr/bin/time -v -o "$out/time-landscape.txt" dotnet "$game" --no-save --mute --fullscreen \
+    --smoke "$out/end-landscape.png" --smoke-seconds "$secs" --smoke-taps "@$out/taps.txt" --fixed-step --frame-log "$out/frames-landscape.tsv" \
+    | grep -E "frame log|^window: "
+  grep "Maximum resident" "$out/time-landscape.txt"
+  echo "frames whose art the main thread had to make itself: $(awk -F'\t' 'NR > 1 && $22 != ""' "$out/frames-landscape.tsv" | wc -l)"
 fi

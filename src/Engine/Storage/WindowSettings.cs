@@ -6,7 +6,7 @@ namespace WellGarden.Engine.Storage;
 /// <summary>
 /// What the player set outside the game itself: the window's place and size, fullscreen, the volumes,
 /// mute, and whether holding Space shows what can be clicked. Kept in a small file beside the save,
-/// written the save's way (a temporary file flushed to disk, then renamed over the old one).
+/// written the save's way (a temporary file flushed to the disk, renamed over the old one, the folder flushed).
 /// </summary>
 public sealed record WindowSettings
 {
@@ -102,18 +102,18 @@ public sealed record WindowSettings
     }
 
     /// <summary>Writes the file safely; a failure is reported, never thrown: the game plays on with its settings in memory.</summary>
-    public bool Save(string path, Action<string> log)
+    public bool Save(string path, Action<string> log, SaveDisk? disk = null)
     {
+        disk ??= SaveDisk.Real;
         var tmp = path + ".tmp";
+        var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!;
         try
         {
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(Encoding.UTF8.GetBytes(Write()));
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, path, overwrite: true);
+            disk.CreateFolder(folder);
+            // As the save: the whole new file on the disk first, then one rename over the old, then the folder flushed.
+            disk.WriteDurably(tmp, Encoding.UTF8.GetBytes(Write()));
+            disk.Rename(tmp, path);
+            disk.SyncFolder(folder);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
