@@ -34,6 +34,8 @@ public sealed class Feedback : Component
     private readonly int[] _seen = new int[OpenCount];
     private bool _watching;
     private Vec2 _lastTap;
+    private GameHost? _host;
+    private Action<Vec2>? _onTap;
     private readonly SceneObject[] _icons = new SceneObject[10];
     private readonly Vec2[] _iconAt = new Vec2[10];
 
@@ -66,7 +68,12 @@ public sealed class Feedback : Component
             _icons[i] = Game.FindObject($"Item{i + 1}_Icon")!;
             _iconAt[i] = _icons[i].LocalPosition;
         }
-        if (Game is GameHost host) host.Tapped += p => _lastTap = p;
+        if (Game is GameHost host)
+        {
+            _host = host;
+            _onTap = OnTap;
+            host.Tapped += _onTap;
+        }
         _lastTap = ViewWindow.WorldPosition;
         Glint_Go.SetActive(false);
         Sweep_Go.SetActive(false);
@@ -95,6 +102,17 @@ public sealed class Feedback : Component
         _viewBefore = _move.CurrentView;
         _doorBefore = _move.door;
         _endingBefore = _move.Clear_fadeout.ActiveSelf;
+    }
+
+    // A game screen left behind lets go of the host at the next tap, so old scenes are not kept alive.
+    private void OnTap(Vec2 p)
+    {
+        if (_host!.Current?.Id != Owner.SceneId)
+        {
+            _host.Tapped -= _onTap;
+            return;
+        }
+        _lastTap = p;
     }
 
     private void WatchLocks()
