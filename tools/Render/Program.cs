@@ -12,7 +12,7 @@ using WellGarden.Game.Views;
 using WellGarden.Tools;
 
 // render [OUT_DIR] [--lenient]: every view (as the game shows it, with its objects, in a fresh game),
-// the title screen, the game screen, the item bar with items, the sprite sets; and contact sheets of them.
+// the title screen, the game screen, the item bar with items, the sprite sets, the hint cards; and contact sheets of them.
 // render OUT_DIR --step N|NAME [--save FILE]: every view as it stands after step N of the walkthrough
 //   (0 = a new game); with --save, also the game's save of that moment, to continue from in the real window.
 // render OUT_DIR --changes: a before-and-after sheet for each row of content/CHANGES.md.
@@ -88,6 +88,19 @@ foreach (var file in Directory.GetFiles(Path.Combine(content, "sprites"), "*.jso
     }
 }
 Sheet(sets, "sprites-sheet.png", 16, 120, 120);
+
+// The hint cards as the game draws them from hints.json and the strings file: there are no card files to open.
+var cards = new List<(string, SKBitmap)>();
+Directory.CreateDirectory(Path.Combine(outDir, "hints"));
+foreach (var step in WellGarden.Game.Hints.HintCatalogue.Shared?.Steps ?? [])
+    for (int t = 1; t <= WellGarden.Game.Hints.HintCatalogue.TierCount; t++)
+    {
+        using var pic = MadeArt.Find(step.Card(t))!(raster);
+        var card = SvgRasterizer.Render(pic, 720, 704);
+        Save(card, Path.Combine("hints", $"{step.Id}_{t}.png"), keep: true);
+        cards.Add(($"{step.Id} {t}", card));
+    }
+Sheet(cards, "hints-sheet.png", 9, 270, 264);
 Console.WriteLine($"rendered into {outDir}");
 return 0;
 

@@ -2,6 +2,7 @@ using SkiaSharp;
 using Svg.Skia;
 using WellGarden.Art;
 using WellGarden.Engine.Scenes;
+using WellGarden.Engine.Text;
 
 namespace WellGarden.Tools;
 
@@ -9,7 +10,9 @@ namespace WellGarden.Tools;
 public sealed class SceneRenderer(string contentRoot) : IDisposable
 {
     private readonly SvgRasterizer _raster = new(Path.Combine(contentRoot, "fonts"));
-    private readonly Dictionary<string, SKSvg> _svgs = new();
+    private readonly List<SKSvg> _svgs = new();
+    private readonly Dictionary<string, SKPicture> _pictures = new(StringComparer.Ordinal);
+    private readonly SkiaTextMeasure _measure = SkiaTextMeasure.For(Path.Combine(contentRoot, "fonts"));
     private readonly string _art = Path.Combine(contentRoot, "art");
 
     /// <summary>Renders the canvas region centred at (cx, cy) of size w x h canvas units into a bitmap of w*scale x h*scale pixels.</summary>
@@ -53,9 +56,9 @@ public sealed class SceneRenderer(string contentRoot) : IDisposable
             c.DrawRect(new SKRect(l, b, r, t), p);
             return;
         }
-        if (o.Image == null) return;
-        var svg = Svg(o.Image.ArtPath);
-        var pic = svg.Picture!;
+        var art = o.Image?.ArtPath ?? o.Text?.ArtKey;
+        if (art == null) return;
+        var pic = Picture(art);
         var box = pic.CullRect;
         // Art keeps its shape, centred in the object's rectangle, as the game draws it.
         float aspect = box.Width / box.Height, ra = (r - l) / (t - b);
@@ -80,14 +83,23 @@ public sealed class SceneRenderer(string contentRoot) : IDisposable
         c.Restore();
     }
 
-    private SKSvg Svg(string rel)
+    // Texts and the cards the game makes are pictures as art files are.
+    private SKPicture Picture(string art)
     {
-        if (!_svgs.TryGetValue(rel, out var s)) _svgs[rel] = s = _raster.Load(Path.Combine(_art, rel));
-        return s;
+        if (_pictures.TryGetValue(art, out var pic)) return pic;
+        if (TextArt.Find(art) is { } block) pic = TextPainter.Record(block, _measure);
+        else if (MadeArt.Find(art) is { } make) pic = make(_raster);
+        else
+        {
+            var svg = _raster.Load(Path.Combine(_art, art));
+            _svgs.Add(svg);
+            pic = svg.Picture!;
+        }
+        return _pictures[art] = pic;
     }
 
     public void Dispose()
     {
-        foreach (var s in _svgs.Values) s.Dispose();
+        foreach (var s in _svgs) s.Dispose();
     }
 }
