@@ -45,8 +45,8 @@ eval "$(xdotool getwindowgeometry --shell "$win")"
 # The portrait canvas (400 x 760 units) is centred in the window; New game lies 110 units below the centre.
 at() { awk -v w="$WIDTH" -v h="$HEIGHT" -v dy="$1" 'BEGIN { s = w / 400; if (h / 760 < s) s = h / 760; printf "%d %d", w / 2, h / 2 + dy * s }'; }
 echo "play: window ${WIDTH}x${HEIGHT}, New game at $(at 110)"
-xdotool mousemove --window "$win" $(at 110) mousedown 1 sleep 0.1 mouseup 1
+xdotool mousemove --window "$win" $(at 110) click 1
 sleep 5.5
-xdotool mousemove --window "$win" $(at 300) mousedown 1 sleep 0.1 mouseup 1
+xdotool mousemove --window "$win" $(at 300) click 1
 wait "$pid" || { cat "$work/game.log"; echo "play: the game run failed"; exit 1; }
 cat "$work/game.log"
