@@ -73,6 +73,7 @@ for rid in "${rids[@]}"; do
 it adds "The Well Garden" to the Games menu and a the-well-garden command in ~/.local/bin,
 leaving the game in this folder (run it again if you move the folder).'
       save='  $XDG_DATA_HOME/the-well-garden/  (usually ~/.local/share/the-well-garden/)'
+      cache='  $XDG_CACHE_HOME/the-well-garden/  (usually ~/.cache/the-well-garden/)'
       remove='Run ./uninstall.sh to take the menu entry and the launcher away (./uninstall.sh --save
 removes the save too), then delete this folder.'
       cp release/linux/the-well-garden.desktop release/linux/install.sh release/linux/uninstall.sh "$stage/"
@@ -82,11 +83,13 @@ removes the save too), then delete this folder.'
 registered developer: if macOS refuses to open it, run  xattr -dr com.apple.quarantine .
 in this folder once, then start it again.'
       save='  ~/Library/Application Support/the-well-garden/'
+      cache='  ~/Library/Application Support/the-well-garden/cache/'
       remove='Delete this folder (and the save folder above if you wish).'
       cp "$icons/512x512/apps/the-well-garden.png" "$stage/icon.png" ;;
     win-*)
       start='Double-click WellGarden.exe in this folder.'
       save='  %LOCALAPPDATA%\the-well-garden\  (e.g. C:\Users\you\AppData\Local\the-well-garden\)'
+      cache='  %LOCALAPPDATA%\the-well-garden\cache\'
       remove='Delete this folder (and the save folder above if you wish).'
       cp "$icons/256x256/apps/the-well-garden.png" "$stage/icon.png" ;;
   esac
@@ -95,6 +98,7 @@ in this folder once, then start it again.'
   readme=${readme//@START@/$start}
   readme=${readme//@SAVE@/$save}
   readme=${readme//@REMOVE@/$remove}
+  readme=${readme//@CACHE@/$cache}
   if [[ $rid == win-* ]]; then printf '%s\n' "$readme" | sed 's/$/\r/' > "$stage/README.txt"; else printf '%s\n' "$readme" > "$stage/README.txt"; fi
 
   if [[ $rid == win-* ]]; then
