@@ -12,10 +12,13 @@ public class BackPlaceTests
     private static readonly FieldInfo View = typeof(MoveManager).GetField("wallNo", BindingFlags.Instance | BindingFlags.NonPublic)!;
     private static readonly MethodInfo Display = typeof(MoveManager).GetMethod("Display", BindingFlags.Instance | BindingFlags.NonPublic)!;
 
-    [Fact]
-    public void A_tap_on_Backs_place_goes_back_in_every_close_up_and_does_nothing_on_a_wall()
+    [Theory]
+    [InlineData(SceneLayout.Portrait)]
+    [InlineData(SceneLayout.Landscape)]
+    public void A_tap_on_Backs_place_goes_back_in_every_close_up_and_does_nothing_on_a_wall(string layout)
     {
         var game = new RealGame(scene: "GameScene");
+        Assert.True(game.Host.Current!.UseLayout(layout));
         var move = game.Controller<MoveManager>("MoveManager");
         var back = (Button)game.Find("BackButton");
         var cover = game.Find("No_Back");
