@@ -18,12 +18,24 @@ public sealed class LayoutTests
     {
         { "TitleScene", SceneLayout.Portrait }, { "TitleScene", SceneLayout.Landscape },
         { "GameScene", SceneLayout.Portrait }, { "GameScene", SceneLayout.Landscape },
+        { "SettingsPanel", SceneLayout.Portrait }, { "SettingsPanel", SceneLayout.Landscape },
+        { "NoticeStrip", SceneLayout.Portrait }, { "NoticeStrip", SceneLayout.Landscape },
     };
 
     // The moments a screen looks its fullest: its panels open, the bar shifted, the ending in.
     private static IEnumerable<(string State, Action<Scene> Set)> States(string scene)
     {
         yield return ("at start", _ => { });
+        if (scene == "SettingsPanel")
+        {
+            yield return ("open, both gears shown", s => { foreach (var n in new[] { "SettingsPanel", "TitleGear", "GameGear" }) s.Find(n)!.SetActive(true); });
+            yield break;
+        }
+        if (scene == "NoticeStrip")
+        {
+            yield return ("showing", s => s.Find("NoticeStrip")!.SetActive(true));
+            yield break;
+        }
         if (scene == "TitleScene")
         {
             yield return ("confirming", s => s.Find("NewGameCheck")!.SetActive(true));
