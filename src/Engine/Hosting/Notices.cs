@@ -17,6 +17,9 @@ public sealed class Notices
     private SceneText? _text;
     private (string Key, (string, string)[] Values, float Seconds)? _pending;
     private float _left;
+    private int _thread;
+    private readonly object _gate = new();
+    private volatile bool _waiting;
 
     /// <summary>The key on show, or null.</summary>
     public string? Current { get; private set; }
@@ -30,7 +33,12 @@ public sealed class Notices
     /// </summary>
     public void Show(string key, float seconds = DefaultSeconds, params (string Name, string Value)[] values)
     {
-        if (_strip == null || _text == null) { _pending = (key, values, seconds); return; }
+        // From another thread (a save written in the background) it waits for the next frame.
+        if (_strip == null || _text == null || Environment.CurrentManagedThreadId != _thread)
+        {
+            lock (_gate) { _pending = (key, values, seconds); _waiting = _strip != null; }
+            return;
+        }
         _text.Show(key, values);
         Current = key;
         _left = seconds;
@@ -40,8 +48,15 @@ public sealed class Notices
     public void Dismiss()
     {
         Current = null;
-        _pending = null;
+        lock (_gate) { _pending = null; _waiting = false; }
         _strip?.SetActive(false);
+    }
+
+    private void ShowPending()
+    {
+        (string Key, (string, string)[] Values, float Seconds)? p;
+        lock (_gate) { p = _pending; _pending = null; _waiting = false; }
+        if (p is { } n) Show(n.Key, n.Seconds, n.Values);
     }
 
     /// <summary>
@@ -53,14 +68,16 @@ public sealed class Notices
         if (text.Text == null) throw new InvalidOperationException($"{text.Name} has no text to show notices in");
         _strip = strip;
         _text = text.Text;
+        _thread = Environment.CurrentManagedThreadId;
         dismiss.Wire(new WiredOperation("Notices.Dismiss", Dismiss));
         strip.SetActive(false);
-        if (_pending is { } p) { _pending = null; Show(p.Key, p.Seconds, p.Values); }
+        ShowPending();
     }
 
     /// <summary>Counts the notice's time down; called by the host every frame.</summary>
     public void Update(float dt)
     {
+        if (_waiting) ShowPending();
         if (Current == null || _left <= 0) return;
         _left -= dt;
         if (_left <= 0) Dismiss();

@@ -65,5 +65,12 @@ public class NoticeTests
         game.Run(0.2);
         Assert.Null(game.Host.Notices.Current);
         Assert.False(game.Find("NoticeStrip").ActiveSelf);
+        // One given from another thread (a save written in the background) shows with the next frame.
+        var writer = new Thread(() => game.Host.Notices.Show(NoticeTexts.SaveNewer, 0, ("file", "save.txt")));
+        writer.Start();
+        writer.Join();
+        Assert.Null(game.Host.Notices.Current);
+        game.Run(1f / 60);
+        Assert.Equal(NoticeTexts.SaveNewer, game.Host.Notices.Current);
     }
 }
