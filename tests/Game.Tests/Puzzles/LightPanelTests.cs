@@ -1,3 +1,8 @@
+using System.Reflection;
+using WellGarden.Game.Inventory;
+using WellGarden.Game.Views;
+using WellGarden.Tests.Support;
+
 namespace WellGarden.Tests.Puzzles;
 
 public class LightPanelTests
@@ -115,5 +120,53 @@ public class LightPanelTests
         rig.H.Run(0.1);
         Assert.Equal(0, rig.Bpm.buttonNo);
         Assert.False(rig.Obj("Tentou2_Go[2]").ActiveSelf);
+    }
+}
+
+/// <summary>The flower lamps on the real game screen: what a player sees lit is what still counts after leaving.</summary>
+public class FlowerLampTests
+{
+    private static readonly FieldInfo View = typeof(MoveManager).GetField("wallNo", BindingFlags.Instance | BindingFlags.NonPublic)!;
+    private static readonly MethodInfo Display = typeof(MoveManager).GetMethod("Display", BindingFlags.Instance | BindingFlags.NonPublic)!;
+    private static readonly string[] Lamps = ["lamp 1, rose", "lamp 2, tulip", "lamp 3, daisy", "lamp 4, iris"];
+
+    // Lamps pressed before going back, lamps pressed on coming back, whether it opened.
+    [Theory]
+    [InlineData("", "3241", true)]
+    [InlineData("3", "3241", true)]
+    [InlineData("32", "3241", true)]
+    [InlineData("324", "3241", true)]
+    [InlineData("21", "3241", true)]
+    [InlineData("32", "41", false)]
+    public void Going_back_puts_out_the_lamps_with_the_count(string before, string after, bool opens)
+    {
+        var game = new RealGame(scene: "GameScene");
+        var move = game.Controller<MoveManager>("MoveManager");
+        var lamps = Enumerable.Range(0, 4).Select(i => game.Find($"Tentou2_Go[{i}]")).ToArray();
+        game.Controller<ItemManager>("ItemManager").tama3_In = 1;
+        void Enter()
+        {
+            View.SetValue(move, "KUKIPASS");
+            Display.Invoke(move, null);
+            game.Run(0.05);
+        }
+        void Press(string keys)
+        {
+            foreach (var k in keys) { game.Tap($"KUKIPASS/{Lamps[k - '1']}"); game.Run(0.25); }
+        }
+
+        Enter();
+        Press(before);
+        game.Tap("BackButton");
+        game.Run(0.3);
+        Assert.NotEqual("KUKIPASS", move.CurrentView);
+        Enter();
+        Assert.All(lamps, l => Assert.False(l.ActiveSelf));
+
+        Press(after);
+        game.Run(0.3);
+
+        Assert.Equal(opens ? 1 : 0, move.t10open);
+        Assert.Equal(opens ? "KUKIPASSOPEN" : "KUKIPASS", move.CurrentView);
     }
 }
