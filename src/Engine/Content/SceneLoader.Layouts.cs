@@ -57,6 +57,8 @@ public sealed partial class SceneLoader
             if (text != null && (text.StartsWith('@') || _spriteShown.Contains(obj)))
                 _problems.Add($"{where}: sprite faces are the controllers'; a layout gives plain art only");
             if (scale is <= 0) _problems.Add($"{where}: scale must be positive");
+            // A text is laid out in its box once, at load: a layout may scale it, not give it another box.
+            if (size != null && obj.Text != null) _problems.Add($"{where}: a text keeps its box; give its object a scale instead");
             return new SceneLayout.Placement(obj,
                 pos != null ? new Vec2(pos[0], pos[1]) : null, scale,
                 size != null ? new Vec2(size[0], size[1]) : null,

@@ -117,6 +117,8 @@ public sealed class TextTests : IDisposable
           "scenes/S.json: t: font 'Comic' is not one of" },
         { """{ "a": "x" }""", Text("t", """{ "key": "a", "size": 20 }""", "[0, 0]"),
           "scenes/S.json: t: a text needs a box" },
+        { """{ "a": "x" }""", Text("t", """{ "key": "a", "size": 20 }""").TrimEnd('}', ' ') + """, "layouts": { "landscape": { "size": [800, 400], "objects": { "t": { "size": [100, 20] } } } } }""",
+          "scenes/S.json: layout landscape: t: a text keeps its box" },
     };
 
     [Theory]
