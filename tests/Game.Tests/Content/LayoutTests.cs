@@ -10,7 +10,7 @@ namespace WellGarden.Tests.Content;
 public sealed class LayoutTests
 {
     // The smallest windows at which every clickable place is at least 48x48 pixels, one for each shape.
-    public static readonly (int W, int H) SmallestPortrait = (520, 988), SmallestLandscape = (1280, 720);
+    public static readonly (int W, int H) SmallestPortrait = (474, 901), SmallestLandscape = (1280, 720);
 
     private static Scene Build(string name) => GameSetup.Loader(RealGame.Content, RealGame.Settings, RealGame.Sounds).Build(name);
 
