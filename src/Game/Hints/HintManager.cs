@@ -11,6 +11,8 @@ public sealed class HintManager : Component
 {
     public SceneObject HintPanel = null!;
     public SceneObject HintCard = null!;
+    /// <summary>Never shown: hold the cards MORE would show next, so that they are drawn ahead like any hidden art.</summary>
+    public SceneObject[] HintAhead = new SceneObject[HintCatalogue.TierCount - 1];
     public SceneObject HintMore = null!;
     public SceneObject HintClose = null!;
 
@@ -42,6 +44,24 @@ public sealed class HintManager : Component
             for (int t = 1; t <= HintCatalogue.TierCount; t++)
                 _cards[s][t - 1] = new ImageRef(steps[s].Card(t), $"hint {steps[s].Id} {t}");
         }
+        Ahead();
+    }
+
+    // While the panel is shut it holds the cards the button would open with, so they are made before they are asked for.
+    private void Ahead()
+    {
+        int s = FirstOpenStep();
+        if (s < 0) return;
+        int tier = Math.Max(1, Seen(Catalogue!.Steps[s]));
+        HintCard.Image = _cards[s][tier - 1];
+        HoldAhead(s, tier);
+    }
+
+    // The tiers after the one on show: the screen's plan of what to make is only redrawn when its buttons change.
+    private void HoldAhead(int step, int tier)
+    {
+        for (int i = 0; i < HintAhead.Length; i++)
+            HintAhead[i].Image = tier + i < HintCatalogue.TierCount ? _cards[step][tier + i] : null;
     }
 
     public void Push_Hint()
@@ -68,6 +88,7 @@ public sealed class HintManager : Component
         _step = -1;
         _tier = 0;
         HintPanel.SetActive(false);
+        if (Catalogue != null) Ahead();
     }
 
     /// <summary>The first step in the catalogue's order that is not done, or -1.</summary>
@@ -121,6 +142,7 @@ public sealed class HintManager : Component
     {
         HintCard.Image = _cards[_step][_tier - 1];
         bool more = _tier < HintCatalogue.TierCount;
+        HoldAhead(_step, _tier);
         HintMore.SetActive(more);
         // With nothing more to read, CLOSE stands alone in the middle.
         HintClose.LocalPosition = more ? _closeAt : new Vec2(0, _closeAt.Y);

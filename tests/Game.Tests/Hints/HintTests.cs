@@ -127,6 +127,8 @@ public class HintTests
         hints.Push_HintClose();
         Assert.False(h.Object("HintPanel").ActiveSelf);
         Assert.Null(hints.OpenStep);
+        // Shut, the panel holds what the button opens with and what MORE shows next, so both are drawn ahead.
+        Assert.Equal(("hint:SAFE:2", "hint:SAFE:3", null), (h.Object("HintCard").Image?.ArtPath, h.Object("HintAhead[0]").Image?.ArtPath, h.Object("HintAhead[1]").Image?.ArtPath));
         h.Run(0.2);
 
         var again = Game(h.Store);
