@@ -99,10 +99,13 @@ public sealed class GameWindow : IDisposable, SettingsPanel.IControls
         var layout = content.TitleCheck.LayoutFor(w, h);
         content.TitleCheck.UseLayout(layout);
         content.GameCheck?.UseLayout(layout);
+        content.SettingsPanel.UseLayout(layout);
         var canvas = new Canvas(w, h, content.TitleCheck.CanvasSize);
         if (canvas.Scale > 0)
         {
+            // The title and the settings panel's gear over it (shown from the first frame on).
             _renderer.Collect(content.TitleCheck.Roots, canvas, _wants, null);
+            if (content.SettingsPanel.Find("TitleGear") is { } gear) _renderer.Collect([gear], canvas, _wants, null, hidden: true);
             // What the last start at this size drew is read back rather than drawn again.
             _textures.ReadFromDisk(TextureCache.DiskFolder(), _wants);
             _textures.Prefetch(_wants);

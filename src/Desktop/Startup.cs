@@ -42,11 +42,12 @@ public static partial class Startup
             var sounds = SoundBank.Load(content);
             // The hint cards are laid out and the strings file's use is checked while the screens are built.
             var loader = GameSetup.Loader(content, settings, sounds, strict: !lenient, checkInBackground: true);
+            // The title and the settings panel over it make the first frame: their art is parsed first.
             var titleScene = loader.Build("TitleScene");
+            var panel = loader.Build(SettingsPanel.Scene);
             var title = loader.ArtUsed.ToList();
             textures.ParseAhead(title);
             Scene? game = lenient ? null : loader.Build("GameScene");
-            var panel = loader.Build(SettingsPanel.Scene);
             loader.FinishChecks();
             textures.ParseAhead(loader.ArtUsed.Except(title).Append("ui/HouseCard.svg").Append("ui/HouseBanner.svg").ToList());
             var scenes = game == null ? new[] { titleScene } : new[] { titleScene, game };

@@ -14,11 +14,13 @@ namespace WellGarden.Desktop;
 /// </summary>
 public sealed unsafe partial class TextureCache
 {
-    private const int Magic = 0x41475757; // "WWGA"
+    private const int Magic = 0x32475757; // "WWG2"
     private string? _diskDir;
     private readonly List<(Want Want, string File, string Id)> _toKeep = new();
     private static readonly string Build = BuildId();
     private Thread? _keeper;
+    // The shape of each art file read back, as its copy says: what drawing it needs besides the pixels.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, float> _knownAspects = new(StringComparer.Ordinal);
 
     /// <summary>Where the kept pictures live: the user's cache folder.</summary>
     public static string DiskFolder()
@@ -47,8 +49,9 @@ public sealed unsafe partial class TextureCache
         {
             if (CopyName(dir, w) is not var (file, id)) continue;
             var made = TryRead(file, id, w.Art);
-            if (made is var (key, bmp))
+            if (made is var (key, bmp, aspect))
             {
+                _knownAspects.TryAdd(w.Art, aspect);
                 lock (_gate)
                 {
                     if (_ready.TryAdd(key, bmp)) _readyBytes += key.Bytes;
@@ -76,7 +79,7 @@ public sealed unsafe partial class TextureCache
                 {
                     var key = KeyOf(w);
                     using var bmp = SvgRasterizer.Render(Picture(w.Art), key.W, key.H);
-                    Write(file, id, key, bmp);
+                    Write(file, id, key, Aspect(w.Art), bmp);
                 }
                 // Copies for other sizes or older art stay only while they are few.
                 var all = new DirectoryInfo(dir).GetFiles("*.px").OrderByDescending(f => f.LastWriteTimeUtc).ToList();
@@ -100,33 +103,36 @@ public sealed unsafe partial class TextureCache
     }
 
 
-    // A copy: a head of four ints (mark, width, height, length of the description), the description, the pixels.
-    private static (Key, SKBitmap)? TryRead(string file, string id, string art)
+    // A copy: a head of five ints (mark, width, height, the art's width over height as float bits, length of the
+    // description), the description, the pixels.
+    private static (Key, SKBitmap, float)? TryRead(string file, string id, string art)
     {
         try
         {
             using var s = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-            Span<int> head = stackalloc int[4];
-            if (s.Read(MemoryMarshal.AsBytes(head)) != 16 || head[0] != Magic || head[1] is <= 0 or > 16384 || head[2] is <= 0 or > 16384 || head[3] is <= 0 or > 4096) return null;
-            var said = new byte[head[3]];
+            Span<int> head = stackalloc int[5];
+            if (s.Read(MemoryMarshal.AsBytes(head)) != 20 || head[0] != Magic || head[1] is <= 0 or > 16384 || head[2] is <= 0 or > 16384 || head[4] is <= 0 or > 4096) return null;
+            float aspect = BitConverter.Int32BitsToSingle(head[3]);
+            if (!(aspect > 0 && float.IsFinite(aspect))) return null;
+            var said = new byte[head[4]];
             s.ReadExactly(said);
             if (!said.AsSpan().SequenceEqual(Encoding.UTF8.GetBytes(id))) return null;
             var key = new Key(art, head[1], head[2]);
-            if (s.Length != 16 + said.Length + key.Bytes) return null;
+            if (s.Length != 20 + said.Length + key.Bytes) return null;
             var bmp = new SKBitmap(new SKImageInfo(key.W, key.H, SKColorType.Rgba8888, SKAlphaType.Unpremul));
             s.ReadExactly(new Span<byte>((void*)bmp.GetPixels(), (int)key.Bytes));
-            return (key, bmp);
+            return (key, bmp, aspect);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
 
-    private static void Write(string file, string id, Key key, SKBitmap bmp)
+    private static void Write(string file, string id, Key key, float aspect, SKBitmap bmp)
     {
-        var tmp = file + ".tmp";
+        var tmp = $"{file}.{Environment.ProcessId}.tmp";
         var said = Encoding.UTF8.GetBytes(id);
         using (var s = new FileStream(tmp, FileMode.Create, FileAccess.Write))
         {
-            Span<int> head = [Magic, key.W, key.H, said.Length];
+            Span<int> head = [Magic, key.W, key.H, BitConverter.SingleToInt32Bits(aspect), said.Length];
             s.Write(MemoryMarshal.AsBytes(head));
             s.Write(said);
             s.Write(new ReadOnlySpan<byte>((void*)bmp.GetPixels(), (int)key.Bytes));

@@ -131,7 +131,7 @@ public sealed unsafe partial class TextureCache : IDisposable
         _missing.Clear();
         bool unparsed = false;
         foreach (var w in wants)
-            if (!Parsed(w.Art)) { unparsed = true; break; }
+            if (!Parsed(w.Art) && !_knownAspects.ContainsKey(w.Art)) { unparsed = true; break; }
         if (unparsed)
         {
             long t0 = Stopwatch.GetTimestamp();
@@ -241,6 +241,8 @@ public sealed unsafe partial class TextureCache : IDisposable
     /// <summary>Width over height of the art as drawn.</summary>
     public float Aspect(string artPath)
     {
+        // Art read back from disk is drawn without being parsed first.
+        if (!Parsed(artPath) && _knownAspects.TryGetValue(artPath, out var known)) return known;
         var box = Picture(artPath).CullRect;
         return box.Height > 0 ? box.Width / box.Height : 1;
     }
