@@ -24,6 +24,18 @@ public sealed class CrashTests : IDisposable
         return Path.Combine(root, "tools", "StoreWriter", "bin", config, "net10.0", "StoreWriter.dll");
     }
 
+    private static readonly bool SignalsReset = EnvResetsSignals();
+
+    private static bool EnvResetsSignals()
+    {
+        try
+        {
+            using var probe = Process.Start(new ProcessStartInfo("env", ["--default-signal=HUP,INT,TERM", "true"]) { UseShellExecute = false })!;
+            return probe.WaitForExit(5000) && probe.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception) { return false; }
+    }
+
     /// <summary>A running writer; its confirmed steps are counted as it prints them.</summary>
     public sealed class Writer : IDisposable
     {
@@ -34,7 +46,10 @@ public sealed class CrashTests : IDisposable
 
         public Writer(string save, string? name = null)
         {
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+            // A shell that starts us in the background (`&`, nohup) leaves SIGINT or SIGHUP ignored, and an
+            // ignored signal stays ignored across exec: give the writer the default handling back.
+            var psi = new ProcessStartInfo(SignalsReset ? "env" : "dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+            if (SignalsReset) { psi.ArgumentList.Add("--default-signal=HUP,INT,TERM"); psi.ArgumentList.Add("dotnet"); }
             psi.ArgumentList.Add(WriterDll());
             psi.ArgumentList.Add(save);
             if (name != null) psi.ArgumentList.Add(name);
