@@ -78,6 +78,21 @@ public class ContentTests
         Assert.True(bad.Count == 0, string.Join("\n", bad.Take(30)));
     }
 
+    // Lettering that is a drawing (the title's logo, the plaque, the house ad's own words) may stay in the art.
+    private static readonly HashSet<string> DrawnLettering =
+        ["TitleLettering.svg", "TitleClear.svg", "TitleClearWide.svg", "SillPlaque.svg", "HouseCard.svg", "HouseBanner.svg"];
+
+    [Fact]
+    public void Buttons_and_dialogs_carry_no_words_in_their_art()
+    {
+        var baked = new List<string>();
+        foreach (var dir in new[] { "ui", "hints" })
+            foreach (var file in Directory.GetFiles(Path.Combine(RealGame.Content, "art", dir), "*.svg"))
+                if (!DrawnLettering.Contains(Path.GetFileName(file)) && File.ReadAllText(file).Contains("<text"))
+                    baked.Add(Path.GetRelativePath(RealGame.Content, file));
+        Assert.True(baked.Count == 0, "words belong in strings/en.json: " + string.Join(", ", baked));
+    }
+
     [Fact]
     public void Every_view_picture_fills_its_cell()
     {
