@@ -14,6 +14,7 @@ public static class Program
         var started = Stopwatch.StartNew();
         // From the very start, a logout or Ctrl+C ends the game as closing its window does.
         using var signals = new QuitSignals();
+        NativeHeap.Tune();
         Startup.WarmUpArt();
         Options options;
         try { options = Options.Parse(args); }
