@@ -83,8 +83,9 @@ public sealed unsafe partial class TextureCache : IDisposable
     public void SetBudget(int budgetMB)
     {
         _budgetBytes = Math.Max(32, budgetMB) * 1024L * 1024L;
-        // Made but not yet uploaded: a few views' worth at most.
-        lock (_gate) _readyCap = Math.Min(64L << 20, _budgetBytes / 4);
+        // Made but not yet uploaded: a few views' worth at most. Uploads go at a few a frame, so more waiting
+        // only holds memory beside the textures.
+        lock (_gate) _readyCap = Math.Min(24L << 20, _budgetBytes / 8);
     }
 
     public long Bytes => _bytes;
