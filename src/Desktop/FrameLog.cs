@@ -109,6 +109,6 @@ public sealed class FrameLog(string path)
             $"frame log: {counted} frames after the first; cost over 16.7 ms: {over} ({overFirst} on a first visit); " +
             $"longest on a first visit {maxFirst:0.0} ms ({maxFirstAt}), longest after {maxAfter:0.0} ms ({maxAfterAt}); " +
             $"{firstSeen.Count} views; texture peak {peakTextureBytes / 1048576.0:0.0} MB of {budgetBytes / 1048576.0:0} MB; " +
-            $"managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0} MB, peak resident {Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0:0} MB; log in {path}"));
+            $"managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0} MB ({GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0} MB committed), peak resident {Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0:0} MB; log in {path}"));
     }
 }
