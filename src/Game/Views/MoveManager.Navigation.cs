@@ -86,6 +86,7 @@ public sealed partial class MoveManager
         var puzzles = conect3.GetComponent<ButtonPassManager>()!;
         puzzles.buttonNo = 0;
         puzzles.DropWaitingPresses();
+        DropWaitingTurns();
         // The flower lamps show how far the order got; with the count gone they go out too, so that
         // coming back starts from a dark panel instead of lamps that no longer count.
         if (wallNo == "KUKIPASS" && t10open == 0) puzzles.KUKI_MISS();
