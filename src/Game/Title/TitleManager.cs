@@ -15,12 +15,23 @@ public sealed class TitleManager : Component
     public SceneObject Fadewall = null!;
     public SceneObject NewGameCheck = null!;
     public SceneObject Fadeinwall = null!;
+    public SceneObject ContinueButton = null!;
+
+    // With no game to go on with, Continue shows faded; a tap on it still does nothing.
+    private const float UnavailableAlpha = 0.4f;
 
     public override void Start()
     {
         if (Game.Store.GetInt(SaveKeys.Date2, 0) == 1) Date2 = 1;
         audioSource = GetSoundPlayer();
         Invoke(nameof(FadeinDelete), 2.5f);
+        ShowContinue();
+    }
+
+    private void ShowContinue()
+    {
+        float a = Date2 == 1 ? 1f : UnavailableAlpha;
+        foreach (var o in ContinueButton.SelfAndDescendants()) o.Color = o.Color with { A = a };
     }
 
     public void PushNewGame()
@@ -72,5 +83,6 @@ public sealed class TitleManager : Component
         Fadewall.SetActive(true);
         Date2 = 1;
         Game.Store.SetInt(SaveKeys.Date2, 1);
+        ShowContinue();
     }
 }

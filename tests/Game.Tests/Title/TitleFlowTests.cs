@@ -42,6 +42,28 @@ public class TitleFlowTests
         Assert.Equal([SaveKeys.Date2], h.Store.Snapshot().Keys);
     }
 
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 0)]
+    [InlineData(true, 1)]
+    public void Continue_shows_faded_words_and_all_until_there_is_a_game_to_continue(bool anySave, int date2)
+    {
+        var g = new RealGame(anySave ? Saved(date2, ("KEY_NIWA", 1)) : null);
+        g.Run(0.1);
+        var faces = new[] { g.Find("ContinueButton"), g.Find("ContinueButtonText") };
+        bool available = date2 == 1;
+        Assert.All(faces, o => Assert.Equal(available, o.Color.A == 1f));
+        Assert.All(faces, o => Assert.InRange(o.Color.A, 0.3f, 1f));
+
+        if (available) return;
+        // A tap on the faded button still does nothing; starting a game makes one to continue.
+        g.Tap("ContinueButton");
+        g.Run(1);
+        Assert.Equal(0, g.Audio.Played.Count);
+        g.Tap("NewGameButton");
+        Assert.All(faces, o => Assert.Equal(1f, o.Color.A));
+    }
+
     [Fact]
     public void Saved_game_new_game_asks_first_no_closes_yes_wipes_and_marks()
     {
