@@ -93,6 +93,14 @@ public sealed class Feedback : Component
         _shake = 0;
     }
 
+    /// <summary>Wired after LOOK: with no slot selected it has nothing to show, and says so with the refusal sound.</summary>
+    public void NothingToLook()
+    {
+        int sel = _items.item_Flame_Set;
+        if (sel >= 1 && sel <= 10) return;
+        _audio.PlayOneShot(refuse);
+    }
+
     public override void Update(float dt)
     {
         WatchLocks();

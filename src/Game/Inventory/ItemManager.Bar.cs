@@ -202,9 +202,10 @@ public sealed partial class ItemManager
 
     public void Push_About_Item()
     {
-        OpenZoom();
         int k = item_Flame_Set;
+        // With no slot selected there is nothing to look at: the zoom stays shut (the feedback refuses).
         if (k < 1 || k > 10) return;
+        OpenZoom();
         int n = Held(k + 20) ? k + 20 : Held(k + 10) ? k + 10 : Held(k) ? k : 0;
         // With nothing held in the slot the zoom keeps the picture it showed last.
         if (n != 0) ShowInZoom(n);

@@ -16,6 +16,24 @@ public class FeedbackTests
     private static ItemManager Items(Player p) => p.Game.Controller<ItemManager>("ItemManager");
 
     [Fact]
+    public void Look_with_nothing_selected_is_refused_and_opens_no_empty_card()
+    {
+        var p = new Player();
+        Walkthrough.NewGame(p);
+        var card = Items(p).About_Item_Modori;
+        p.TapObject("ZoomButton");
+        Assert.False(card.ActiveSelf);
+        Assert.Equal(1, p.Game.Audio.Count("refuse"));
+
+        // With an item selected LOOK shows it, and nothing is refused.
+        p.Do(M + "AAHana1"); p.Do(I + "Push_Item2Get"); p.Back();
+        p.Slot(2);
+        p.TapObject("ZoomButton");
+        Assert.True(card.ActiveSelf);
+        Assert.Equal(1, p.Game.Audio.Count("refuse"));
+    }
+
+    [Fact]
     public void An_item_that_does_nothing_here_is_refused_with_a_knock_and_a_shake_of_its_slot()
     {
         var p = new Player();

@@ -176,10 +176,11 @@ public class ItemBarTests
         Assert.Equal(slot, rig.Items.item_Flame_Set);
     }
 
+    // A selected slot that holds nothing opens the zoom on its last picture; no selection at all opens nothing.
     [Theory]
-    [InlineData(0)]
-    [InlineData(4)]
-    public void The_zoom_view_keeps_its_last_image_when_the_selection_shows_nothing(int selected)
+    [InlineData(0, false)]
+    [InlineData(4, true)]
+    public void The_zoom_view_keeps_its_last_image_when_the_selection_shows_nothing(int selected, bool opens)
     {
         var rig = new ItemRig().With("2");
         rig.H.Frame();
@@ -191,7 +192,8 @@ public class ItemBarTests
         rig.Do("Push_About_Item");
 
         Assert.Same(rig.Set("about_Item")[2], rig.Obj("About_Item").Image);
-        Assert.Equal(40f, rig.Obj("Item_Panel").LocalPosition.Y);
+        Assert.Equal(opens ? 40f : 0f, rig.Obj("Item_Panel").LocalPosition.Y);
+        Assert.Equal(opens, rig.Obj("About_Item_Modori").ActiveSelf);
     }
 
     [Theory]
