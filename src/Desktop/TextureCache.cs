@@ -332,6 +332,8 @@ public sealed unsafe partial class TextureCache : IDisposable
             tex = Raylib.LoadTextureFromImage(image);
         }
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        // Clamped, so the filter never blends in the far edge's pixels: a repeat shows as a hairline along the art's border.
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         Uploads++;
         UploadMs += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         // A prefetched texture counts as used now: the plan it belongs to keeps it until the next plan.
