@@ -1,5 +1,3 @@
-using WellGarden.Game.Puzzles;
-
 namespace WellGarden.Game.Views;
 
 public sealed partial class MoveManager
@@ -57,7 +55,7 @@ public sealed partial class MoveManager
     {
         HandleLook(handle, 0);
         _turningHandle = 0;
-        handol_In = ButtonPassManager.SequenceStep(HandleAnswer, handol_In, handle);
+        handol_In = HandleStep(handol_In, handle);
         if (handol_In == HandleAnswer.Length)
         {
             // Back stays blocked until the water is in.
@@ -68,6 +66,12 @@ public sealed partial class MoveManager
         else if (_waitingTurns.Count > 0) Invoke(nameof(NextTurn), RestBetweenTurns);
         else NoBack_In = 0;
     }
+
+    // Handle 1 ends the order once the long crank has had its three turns, and otherwise begins it again;
+    // the long crank counts up to three and then lets extra turns go, so turning it once too often is no fault.
+    private static int HandleStep(int count, int handle) => handle == 1
+        ? (count == HandleAnswer.Length - 1 ? HandleAnswer.Length : 1)
+        : (count is >= 1 and <= 3 ? count + 1 : count);
 
     private void NextTurn()
     {

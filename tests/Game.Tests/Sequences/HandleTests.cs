@@ -16,8 +16,8 @@ public class HandleTests
     [Theory]
     [InlineData("12221", "1,2,3,4,5", true)]
     [InlineData("212221", "0,1,2,3,4,5", true)]
-    [InlineData("122221", "1,2,3,4,0,1", false)]
-    [InlineData("1222212221", "1,2,3,4,0,1,2,3,4,5", true)]
+    [InlineData("122221", "1,2,3,4,4,5", true)]
+    [InlineData("12222221", "1,2,3,4,4,4,4,5", true)]
     [InlineData("12212221", "1,2,3,1,2,3,4,5", true)]
     [InlineData("1221", "1,2,3,1", false)]
     [InlineData("2222", "0,0,0,0", false)]
@@ -144,9 +144,11 @@ public class PumpTapTests
     [InlineData("2212221")]
     [InlineData("1212221")]
     [InlineData("12212221")]
-    [InlineData("2122221212221")]
-    [InlineData("1222212221")]
-    [InlineData("2111222212221")]
+    [InlineData("2122121212221")]
+    [InlineData("1221212221")]
+    [InlineData("2111221212221")]
+    // The long crank turned once too often still counts.
+    [InlineData("1222221")]
     public void The_order_tapped_quickly_lets_the_water_in_after_any_test_turns(string taps)
     {
         Assert.True(WaterAfter(taps, out var game, out var seen), taps);
@@ -159,7 +161,6 @@ public class PumpTapTests
     [InlineData("12121")]
     [InlineData("12211")]
     [InlineData("11221")]
-    [InlineData("122221")]
     [InlineData("2222")]
     [InlineData("1222")]
     public void A_wrong_turn_inside_the_order_keeps_the_water_out(string taps)
