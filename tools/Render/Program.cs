@@ -110,20 +110,6 @@ void Save(SKBitmap bmp, string rel, bool keep = false)
     if (!keep) bmp.Dispose();
 }
 
-void Sheet(List<(string Label, SKBitmap Bmp)> items, string rel, int cols, int w, int h)
-{
-    int rows = (items.Count + cols - 1) / cols;
-    using var sheet = new SKBitmap(cols * w, rows * (h + 22));
-    using var c = new SKCanvas(sheet);
-    c.Clear(new SKColor(43, 38, 34));
-    using var font = new SKFont(SKTypeface.FromFile(Path.Combine(content, "fonts", "DejaVuSans-Bold.ttf")), 14);
-    using var ink = new SKPaint { Color = new SKColor(247, 240, 222), IsAntialias = true };
-    for (int i = 0; i < items.Count; i++)
-    {
-        int x = i % cols * w, y = i / cols * (h + 22);
-        c.DrawBitmap(items[i].Bmp, new SKRect(x + 2, y + 2, x + w - 2, y + h - 2));
-        c.DrawText(items[i].Label, x + 4, y + h + 16, font, ink);
-    }
-    SvgRasterizer.SavePng(sheet, Path.Combine(outDir, rel));
-    foreach (var it in items) it.Bmp.Dispose();
-}
+// One contact sheet maker for the tool: each picture keeps its shape in its cell.
+void Sheet(List<(string Label, SKBitmap Bmp)> items, string rel, int cols, int w, int h) =>
+    StateRender.Sheet(content, items, Path.Combine(outDir, rel), cols, w, h);
