@@ -22,6 +22,10 @@ public sealed class FrameLog(string path)
         public double ArtMs { get; init; }
         public double PlanMs { get; init; }
         public double PumpMs { get; init; }
+        public int Unloads { get; init; }
+        public double UnloadMs { get; init; }
+        public int Stripes { get; init; }
+        public int Reused { get; init; }
         public readonly long Frame = frame;
         public readonly double Time = time;
         public readonly long Start = start, Busy = busy, Swap = swap;
@@ -55,6 +59,10 @@ public sealed class FrameLog(string path)
             ArtMs = Ms(_marks[1] - _marks[0]),
             PlanMs = Ms(_marks[2] - _marks[1]),
             PumpMs = Ms(_marks[3] - _marks[2]),
+            Unloads = textures.Unloads,
+            UnloadMs = textures.UnloadMs,
+            Stripes = textures.Stripes,
+            Reused = textures.Reused,
         };
         _rows.Add(row);
         Array.Clear(_marks);
@@ -81,7 +89,7 @@ public sealed class FrameLog(string path)
     {
         var inv = CultureInfo.InvariantCulture;
         using var w = new StreamWriter(path);
-        w.WriteLine("frame\ttime\tinterval_ms\tcost_ms\twork_ms\tswap_ms\tview\tfirst_visit\trasters\traster_ms\tuploads\tupload_ms\twait_ms\ttexture_mb\tgc_pause_ms\tgcs\tlogic_ms\tart_ms\tplan_ms\tpump_ms\talloc_kb\tmade_here");
+        w.WriteLine("frame\ttime\tinterval_ms\tcost_ms\twork_ms\tswap_ms\tview\tfirst_visit\trasters\traster_ms\tuploads\tupload_ms\twait_ms\ttexture_mb\tgc_pause_ms\tgcs\tlogic_ms\tart_ms\tplan_ms\tpump_ms\talloc_kb\tmade_here\tunloads\tunload_ms\tstripes\treused");
         // A view's first visit is its first half second on screen: art that comes with it (a lock opening,
         // an item lying there) may appear a few frames after the view itself.
         const double FirstVisit = 0.5;
@@ -96,7 +104,7 @@ public sealed class FrameLog(string path)
             double interval = i + 1 < _rows.Count ? Ms(_rows[i + 1].Start - r.Start) : Ms(r.Busy);
             if (!firstSeen.TryGetValue(r.View, out double since)) firstSeen[r.View] = since = r.Time;
             bool first = r.Time - since < FirstVisit;
-            w.WriteLine(string.Create(inv, $"{r.Frame}\t{r.Time:0.000}\t{interval:0.00}\t{Ms(r.Busy + r.Swap):0.00}\t{Ms(r.Busy):0.00}\t{Ms(r.Swap):0.00}\t{r.View}\t{(first ? 1 : 0)}\t{r.Rasters}\t{r.RasterMs:0.00}\t{r.Uploads}\t{r.UploadMs:0.00}\t{r.WaitMs:0.00}\t{r.TextureBytes / 1048576.0:0.0}\t{(i > 0 ? r.GcPauseMs - _rows[i - 1].GcPauseMs : 0):0.00}\t{r.Gcs}\t{r.LogicMs:0.00}\t{Math.Max(0, r.ArtMs):0.00}\t{Math.Max(0, r.PlanMs):0.00}\t{Math.Max(0, r.PumpMs):0.00}\t{(i > 0 ? (r.Allocated - _rows[i - 1].Allocated) / 1024.0 : 0):0.0}\t{r.MadeHere}"));
+            w.WriteLine(string.Create(inv, $"{r.Frame}\t{r.Time:0.000}\t{interval:0.00}\t{Ms(r.Busy + r.Swap):0.00}\t{Ms(r.Busy):0.00}\t{Ms(r.Swap):0.00}\t{r.View}\t{(first ? 1 : 0)}\t{r.Rasters}\t{r.RasterMs:0.00}\t{r.Uploads}\t{r.UploadMs:0.00}\t{r.WaitMs:0.00}\t{r.TextureBytes / 1048576.0:0.0}\t{(i > 0 ? r.GcPauseMs - _rows[i - 1].GcPauseMs : 0):0.00}\t{r.Gcs}\t{r.LogicMs:0.00}\t{Math.Max(0, r.ArtMs):0.00}\t{Math.Max(0, r.PlanMs):0.00}\t{Math.Max(0, r.PumpMs):0.00}\t{(i > 0 ? (r.Allocated - _rows[i - 1].Allocated) / 1024.0 : 0):0.0}\t{r.MadeHere}\t{r.Unloads}\t{r.UnloadMs:0.00}\t{r.Stripes}\t{r.Reused}"));
             // The first frame is start-up, measured on its own.
             if (i == 0) continue;
             counted++;

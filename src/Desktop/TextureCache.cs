@@ -88,7 +88,8 @@ public sealed unsafe partial class TextureCache : IDisposable
         lock (_gate) _readyCap = Math.Min(24L << 20, _budgetBytes / 8);
     }
 
-    public long Bytes => _bytes;
+    /// <summary>Texture memory held: what is drawn or uploading, and evicted textures not yet unloaded.</summary>
+    public long Bytes => _bytes + _retiredBytes;
     public long PeakBytes { get; private set; }
     public long BudgetBytes => _budgetBytes;
     public int Count => _map.Count;
@@ -111,13 +112,17 @@ public sealed unsafe partial class TextureCache : IDisposable
         UploadMs = 0;
         WaitMs = 0;
         MadeHere.Clear();
+        Unloads = 0;
+        UnloadMs = 0;
+        Stripes = 0;
+        Reused = 0;
     }
 
     /// <summary>The texture of the art at exactly this pixel size, made now if it is not at hand.</summary>
     public Texture2D Get(string artPath, int w, int h)
     {
         var key = new Key(artPath, w, h);
-        if (Touch(key, out var tex)) return tex;
+        if (Touch(key, out var tex) || FinishUpload(key, out tex)) return tex;
         var bmp = TakeMade(key) ?? RenderHere(key);
         return Insert(key, bmp, prefetched: false).Texture;
     }
@@ -142,7 +147,7 @@ public sealed unsafe partial class TextureCache : IDisposable
         foreach (var w in wants)
         {
             var key = KeyOf(w);
-            if (!_frameKeys.Add(key) || Touch(key, out _)) continue;
+            if (!_frameKeys.Add(key) || Touch(key, out _) || FinishUpload(key, out _)) continue;
             var made = TakeMade(key);
             if (made != null) Insert(key, made, prefetched: false);
             else _missing.Add(key);
@@ -173,7 +178,7 @@ public sealed unsafe partial class TextureCache : IDisposable
         _planFrame = _frame;
         // The plan is cut where it would no longer fit beside what this frame drew, so that a small budget
         // holds its first wants rather than a churn of all of them.
-        long room = _budgetBytes;
+        long room = LiveBudget;
         for (var n = _lru.First; n != null && n.Value.LastUse == _frame; n = n.Next) room -= n.Value.Key.Bytes;
         _planned.Clear();
         int take = 0;
@@ -211,31 +216,41 @@ public sealed unsafe partial class TextureCache : IDisposable
         }
     }
 
-    /// <summary>Uploads what the workers have made, for at most <paramref name="maxMs"/> of this frame.</summary>
+    /// <summary>Uploads what the workers have made, for about <paramref name="maxMs"/> of this frame (large pictures a stripe at a time).</summary>
     public void Pump(double maxMs)
     {
         long start = Stopwatch.GetTimestamp();
         while (Stopwatch.GetElapsedTime(start).TotalMilliseconds < maxMs)
         {
+            if (_upload != null) { UploadStripe(); continue; }
             Key key;
-            SKBitmap bmp;
+            SKBitmap? bmp = null;
             lock (_gate)
             {
-                if (_ready.Count == 0) return;
-                (key, bmp) = _ready.First();
-                _ready.Remove(key);
-                _readyBytes -= key.Bytes;
-                Monitor.PulseAll(_gate);
+                if (_ready.Count > 0)
+                {
+                    (key, bmp) = _ready.First();
+                    _ready.Remove(key);
+                    _readyBytes -= key.Bytes;
+                    Monitor.PulseAll(_gate);
+                }
+                else key = default;
             }
-            if (_map.ContainsKey(key)) { bmp.Dispose(); continue; }
+            if (bmp == null)
+            {
+                // Nothing to upload: a texture evicted earlier goes, one a frame.
+                if (_retired.Count > 0) UnloadRetired(start, 0);
+                return;
+            }
+            if (_map.ContainsKey(key)) { Free(bmp); continue; }
             if (!MakeRoom(key.Bytes, forPrefetch: true))
             {
                 // The budget holds only what this screen and its plan want: stop making more.
-                bmp.Dispose();
+                Free(bmp);
                 lock (_gate) _queueNext = _queue.Count;
                 continue;
             }
-            Insert(key, bmp, prefetched: true);
+            StartUpload(key, bmp);
         }
     }
 
@@ -319,28 +334,20 @@ public sealed unsafe partial class TextureCache : IDisposable
         if (!prefetched) MakeRoom(key.Bytes, forPrefetch: false);
         long t0 = Stopwatch.GetTimestamp();
         Texture2D tex;
-        using (bmp)
-        {
-            var image = new Image
-            {
-                Data = (void*)bmp.GetPixels(),
-                Width = bmp.Width,
-                Height = bmp.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            tex = Raylib.LoadTextureFromImage(image);
-        }
-        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        // Clamped, so the filter never blends in the far edge's pixels: a repeat shows as a hairline along the art's border.
-        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        tex = NewTexture((void*)bmp.GetPixels(), bmp.Width, bmp.Height);
+        Free(bmp);
         Uploads++;
         UploadMs += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        return Add(key, tex);
+    }
+
+    private Entry Add(Key key, Texture2D tex)
+    {
         // A prefetched texture counts as used now: the plan it belongs to keeps it until the next plan.
         var entry = new Entry(key, tex) { LastUse = _frame };
         _map[key] = _lru.AddFirst(entry);
         _bytes += key.Bytes;
-        PeakBytes = Math.Max(PeakBytes, _bytes);
+        PeakBytes = Math.Max(PeakBytes, Bytes);
         lock (_gate) _resident.Add(key);
         return entry;
     }
@@ -352,7 +359,7 @@ public sealed unsafe partial class TextureCache : IDisposable
     /// </summary>
     private bool MakeRoom(long bytes, bool forPrefetch)
     {
-        while (_bytes + bytes > _budgetBytes && _lru.Count > 0)
+        while (_bytes + bytes > LiveBudget && _lru.Count > 0)
         {
             var victim = _lru.Last;
             while (victim != null && victim.Value.LastUse >= _planFrame) victim = victim.Previous;
@@ -372,7 +379,7 @@ public sealed unsafe partial class TextureCache : IDisposable
         _map.Remove(node.Value.Key);
         _bytes -= node.Value.Key.Bytes;
         lock (_gate) _resident.Remove(node.Value.Key);
-        Raylib.UnloadTexture(node.Value.Texture);
+        Retire(node.Value.Texture);
     }
 
     private void Work()
@@ -435,6 +442,8 @@ public sealed unsafe partial class TextureCache : IDisposable
             _resident.Clear();
             Monitor.PulseAll(_gate);
         }
+        DropUpload();
+        UnloadAllRetired();
         foreach (var e in _lru) Raylib.UnloadTexture(e.Texture);
         _lru.Clear();
         _map.Clear();
