@@ -74,7 +74,7 @@ public sealed unsafe partial class TextureCache : IDisposable
         _workers = new Thread[Math.Clamp(Environment.ProcessorCount - 2, 1, 4)];
         for (int i = 0; i < _workers.Length; i++)
         {
-            _workers[i] = new Thread(Work) { IsBackground = true, Name = $"art {i + 1}", Priority = ThreadPriority.BelowNormal };
+            _workers[i] = new Thread(Work) { IsBackground = true, Name = $"art {i + 1}" };
             _workers[i].Start();
         }
     }
@@ -384,6 +384,7 @@ public sealed unsafe partial class TextureCache : IDisposable
 
     private void Work()
     {
+        BackgroundThreads.YieldToFrames();
         while (true)
         {
             Want want;
