@@ -137,11 +137,13 @@ public sealed unsafe partial class TextureCache : IDisposable
         _missing.Clear();
         bool unparsed = false;
         foreach (var w in wants)
-            if (!Parsed(w.Art) && !_knownAspects.ContainsKey(w.Art)) { unparsed = true; break; }
+            if (Unknown(w.Art)) { unparsed = true; break; }
         if (unparsed)
         {
+            // Only what must be parsed to be sized: art read back from disk knows its shape, and may be in the middle
+            // of a worker's parse that nothing here needs to wait for.
             long t0 = Stopwatch.GetTimestamp();
-            Parallel(() => System.Threading.Tasks.Parallel.ForEach(wants.Select(w => w.Art).Distinct(), a => Picture(a)));
+            Parallel(() => System.Threading.Tasks.Parallel.ForEach(wants.Select(w => w.Art).Where(Unknown).Distinct(), a => Picture(a)));
             RasterMs += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
         foreach (var w in wants)
@@ -262,6 +264,8 @@ public sealed unsafe partial class TextureCache : IDisposable
         var box = Picture(artPath).CullRect;
         return box.Height > 0 ? box.Width / box.Height : 1;
     }
+
+    private bool Unknown(string art) => !Parsed(art) && !_knownAspects.ContainsKey(art);
 
     private bool Parsed(string art) => _pictures.TryGetValue(art, out var lazy) && lazy.IsValueCreated;
 
