@@ -14,7 +14,6 @@ namespace WellGarden.Desktop;
 /// </summary>
 public sealed unsafe partial class TextureCache
 {
-    private const int Magic = 0x32475757; // "WWG2"
     private string? _diskDir;
     private readonly List<(Want Want, string File, string Id)> _toKeep = new();
     private static readonly string Build = BuildId();
@@ -38,8 +37,8 @@ public sealed unsafe partial class TextureCache
     }
 
     /// <summary>
-    /// Reads the kept copies of these wants into what the workers have made (main thread, before the first
-    /// frame); the others are drawn as usual and kept by <see cref="KeepOnDisk"/>.
+    /// Reads the kept copies of these wants and uploads them (main thread, before the first frame); the others
+    /// are drawn as usual and kept by <see cref="KeepOnDisk"/>. What an earlier call uploaded stays as it is.
     /// </summary>
     public void ReadFromDisk(string dir, IReadOnlyList<Want> wants)
     {
@@ -47,16 +46,14 @@ public sealed unsafe partial class TextureCache
         _toKeep.Clear();
         foreach (var w in wants)
         {
+            if (_knownAspects.ContainsKey(w.Art) && _map.ContainsKey(KeyOf(w))) continue;
             if (CopyName(dir, w) is not var (file, id)) continue;
-            var made = TryRead(file, id, w.Art);
-            if (made is var (key, bmp, aspect))
+            if (TitleCopy.Read(file, id) is var (bmp, aspect))
             {
+                var key = new Key(w.Art, bmp.Width, bmp.Height);
                 _knownAspects.TryAdd(w.Art, aspect);
-                lock (_gate)
-                {
-                    if (_ready.TryAdd(key, bmp)) _readyBytes += key.Bytes;
-                    else bmp.Dispose();
-                }
+                if (_map.ContainsKey(key)) bmp.Dispose();
+                else Insert(key, bmp, prefetched: false);
             }
             else _toKeep.Add((w, file, id));
         }
@@ -79,7 +76,7 @@ public sealed unsafe partial class TextureCache
                 {
                     var key = KeyOf(w);
                     using var bmp = SvgRasterizer.Render(Picture(w.Art), key.W, key.H);
-                    Write(file, id, key, Aspect(w.Art), bmp);
+                    TitleCopy.Write(file, id, Aspect(w.Art), bmp);
                 }
                 // Copies for other sizes or older art stay only while they are few.
                 var all = new DirectoryInfo(dir).GetFiles("*.px").OrderByDescending(f => f.LastWriteTimeUtc).ToList();
@@ -103,47 +100,115 @@ public sealed unsafe partial class TextureCache
     }
 
 
-    // A copy: a head of five ints (mark, width, height, the art's width over height as float bits, length of the
-    // description), the description, the pixels.
-    private static (Key, SKBitmap, float)? TryRead(string file, string id, string art)
-    {
-        try
-        {
-            using var s = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-            Span<int> head = stackalloc int[5];
-            if (s.Read(MemoryMarshal.AsBytes(head)) != 20 || head[0] != Magic || head[1] is <= 0 or > 16384 || head[2] is <= 0 or > 16384 || head[4] is <= 0 or > 4096) return null;
-            float aspect = BitConverter.Int32BitsToSingle(head[3]);
-            if (!(aspect > 0 && float.IsFinite(aspect))) return null;
-            var said = new byte[head[4]];
-            s.ReadExactly(said);
-            if (!said.AsSpan().SequenceEqual(Encoding.UTF8.GetBytes(id))) return null;
-            var key = new Key(art, head[1], head[2]);
-            if (s.Length != 20 + said.Length + key.Bytes) return null;
-            var bmp = new SKBitmap(new SKImageInfo(key.W, key.H, SKColorType.Rgba8888, SKAlphaType.Unpremul));
-            s.ReadExactly(new Span<byte>((void*)bmp.GetPixels(), (int)key.Bytes));
-            return (key, bmp, aspect);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
-    }
-
-    private static void Write(string file, string id, Key key, float aspect, SKBitmap bmp)
-    {
-        var tmp = $"{file}.{Environment.ProcessId}.tmp";
-        var said = Encoding.UTF8.GetBytes(id);
-        using (var s = new FileStream(tmp, FileMode.Create, FileAccess.Write))
-        {
-            Span<int> head = [Magic, key.W, key.H, BitConverter.SingleToInt32Bits(aspect), said.Length];
-            s.Write(MemoryMarshal.AsBytes(head));
-            s.Write(said);
-            s.Write(new ReadOnlySpan<byte>((void*)bmp.GetPixels(), (int)key.Bytes));
-        }
-        File.Move(tmp, file, overwrite: true);
-    }
-
     // The build that draws: another program or another art library may draw the same file differently.
     private static string BuildId()
     {
         try { return typeof(SvgRasterizer).Assembly.ManifestModule.ModuleVersionId.ToString("N") + typeof(TextureCache).Assembly.ManifestModule.ModuleVersionId.ToString("N"); }
         catch (Exception) { return typeof(TextureCache).Assembly.GetName().Version?.ToString() ?? "0"; }
     }
+}
+
+/// <summary>
+/// One kept copy of a picture on disk: its pixels (RGBA, as drawn) and the shape of the art, under the description
+/// that names what drew it. A copy that is not exactly what its description says is not read.
+/// </summary>
+public static unsafe class TitleCopy
+{
+    private const int Magic = 0x33475757; // "WWG3"
+
+    // A copy: a head of five ints (mark, width, height, the art's width over height as float bits, length of the
+    // description), the description, zeros up to the next multiple of 64 bytes, the pixels.
+    private const int PixelAlign = 64;
+
+    private static long PixelsAt(int saidLength) => (20L + saidLength + PixelAlign - 1) / PixelAlign * PixelAlign;
+
+    public static (SKBitmap Bitmap, float Aspect)? Read(string file, string id)
+    {
+        try
+        {
+            using var handle = File.OpenHandle(file, FileMode.Open, FileAccess.Read, FileShare.Read);
+            long length = RandomAccess.GetLength(handle);
+            Span<int> head = stackalloc int[5];
+            if (RandomAccess.Read(handle, MemoryMarshal.AsBytes(head), 0) != 20 || head[0] != Magic || head[1] is <= 0 or > 16384 || head[2] is <= 0 or > 16384 || head[4] is <= 0 or > 4096) return null;
+            float aspect = BitConverter.Int32BitsToSingle(head[3]);
+            if (!(aspect > 0 && float.IsFinite(aspect))) return null;
+            var said = new byte[head[4]];
+            if (RandomAccess.Read(handle, said, 20) != said.Length || !said.AsSpan().SequenceEqual(Encoding.UTF8.GetBytes(id))) return null;
+            int w = head[1], h = head[2];
+            long bytes = (long)w * h * 4, at = PixelsAt(said.Length);
+            if (length != at + bytes) return null;
+            var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+            // Mapped, the pixels go from the system's file cache straight into the upload: no buffer of their own
+            // to fill first (at 1920x1080 each full-window picture is 8 MB).
+            if (CopyMapping.Map(handle, length) is { } mapped)
+            {
+                var bmp = new SKBitmap();
+                if (bmp.InstallPixels(info, mapped.Address + (nint)at, w * 4, static (_, m) => ((CopyMapping)m).Dispose(), mapped))
+                    return (bmp, aspect);
+                bmp.Dispose();
+                mapped.Dispose();
+                return null;
+            }
+            var read = new SKBitmap(info);
+            var pixels = new Span<byte>((void*)read.GetPixels(), (int)bytes);
+            if (RandomAccess.Read(handle, pixels, at) != pixels.Length) { read.Dispose(); return null; }
+            return (read, aspect);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    public static void Write(string file, string id, float aspect, SKBitmap bmp)
+    {
+        var tmp = $"{file}.{Environment.ProcessId}.tmp";
+        var said = Encoding.UTF8.GetBytes(id);
+        using (var s = new FileStream(tmp, FileMode.Create, FileAccess.Write))
+        {
+            Span<int> head = [Magic, bmp.Width, bmp.Height, BitConverter.SingleToInt32Bits(aspect), said.Length];
+            s.Write(MemoryMarshal.AsBytes(head));
+            s.Write(said);
+            s.Write(new byte[PixelsAt(said.Length) - 20 - said.Length]);
+            s.Write(new ReadOnlySpan<byte>((void*)bmp.GetPixels(), bmp.Width * bmp.Height * 4));
+        }
+        File.Move(tmp, file, overwrite: true);
+    }
+
+    /// <summary>
+    /// A copy's file mapped read-only into memory (Linux), its pages read in at once; unmapped when the picture
+    /// made from it is disposed. Elsewhere, or if mapping fails, the copy is read into a bitmap of its own.
+    /// </summary>
+    private sealed class CopyMapping : IDisposable
+    {
+        private const int ProtRead = 1, MapPrivate = 2, MapPopulate = 0x8000;
+        private static readonly delegate* unmanaged<nint, nuint, int, int, int, long, nint> MapFile;
+        private static readonly delegate* unmanaged<nint, nuint, int> UnmapFile;
+        private readonly long _length;
+        private int _disposed;
+
+        public nint Address { get; }
+
+        static CopyMapping()
+        {
+            if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libc.so.6", out var libc)) return;
+            if (NativeLibrary.TryGetExport(libc, "mmap", out var map) && NativeLibrary.TryGetExport(libc, "munmap", out var unmap))
+            {
+                MapFile = (delegate* unmanaged<nint, nuint, int, int, int, long, nint>)map;
+                UnmapFile = (delegate* unmanaged<nint, nuint, int>)unmap;
+            }
+        }
+
+        private CopyMapping(nint address, long length) { Address = address; _length = length; }
+
+        public static CopyMapping? Map(Microsoft.Win32.SafeHandles.SafeFileHandle file, long length)
+        {
+            if (MapFile == null) return null;
+            nint at = MapFile(0, (nuint)length, ProtRead, MapPrivate | MapPopulate, (int)file.DangerousGetHandle(), 0);
+            return at == -1 ? null : new CopyMapping(at, length);
+        }
+
+        public void Dispose()
+        {
+            if (Interlocked.Exchange(ref _disposed, 1) == 0) UnmapFile(Address, (nuint)_length);
+        }
+    }
+
 }
