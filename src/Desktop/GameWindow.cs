@@ -79,37 +79,59 @@ public sealed class GameWindow : IDisposable, SettingsPanel.IControls
     /// <summary>The smallest window the game allows: a portrait canvas at 0.8 of its units.</summary>
     public const int MinWidth = 320, MinHeight = 608;
 
-    /// <summary>Starts the title screen; the first frame's art is being made meanwhile.</summary>
+    // What PrepareTitle placed the window for, and the title's canvas it laid out.
+    private ((int X, int Y, int W, int H)? Window, bool Fullscreen)? _placedFor;
+    private Canvas _titleCanvas;
+
+    /// <summary>
+    /// Places the (still hidden) window and gets the title's first frame ready: the title and the settings
+    /// panel laid out for the window, the copies of their pictures kept on disk read back and uploaded. Called
+    /// as soon as the title is built, while the game screen is built and the content checked, with the window's
+    /// settings as the file beside the save has them; <see cref="Start"/> places it again only if the settings it
+    /// reads say otherwise.
+    /// </summary>
+    public void PrepareTitle(Startup.Title title, WindowSettings placement)
+    {
+        _textures = title.Textures;
+        _renderer ??= new Renderer(_textures);
+        bool fullscreen = _options.Fullscreen || placement.Fullscreen;
+        if (_placedFor != null) _shape.SetFullscreen(false);
+        _shape.Place(placement, _options.WindowSize, fullscreen);
+        _placedFor = (placement.Window, placement.Fullscreen);
+        int w = WindowShape.Width, h = WindowShape.Height;
+        var layout = title.Scene.LayoutFor(w, h);
+        title.Scene.UseLayout(layout);
+        title.SettingsPanel.UseLayout(layout);
+        _titleCanvas = new Canvas(w, h, title.Scene.CanvasSize);
+        _wants.Clear();
+        if (_titleCanvas.Scale <= 0) return;
+        // The title and the settings panel's gear over it (shown from the first frame on).
+        _renderer.Collect(title.Scene.Roots, _titleCanvas, _wants, null);
+        if (title.SettingsPanel.Find("TitleGear") is { } gear) _renderer.Collect([gear], _titleCanvas, _wants, null, hidden: true);
+        // What the last start at this size drew is read back rather than drawn again.
+        _textures.ReadFromDisk(TextureCache.DiskFolder(), _wants);
+    }
+
+    /// <summary>Starts the title screen; what the first frame still lacks is being made meanwhile.</summary>
     public void Start(Startup.Content content, MemoryStore store, Stopwatch started, string? settingsPath)
     {
         _store = store;
         _started = started;
-        _textures = content.Textures;
-        _renderer = new Renderer(_textures);
-        _prefetch = new Prefetcher(_textures, _renderer, content.Links, content.Faces, content.GameCheck);
         _settings = new PlayerSettings(settingsPath, content.Settings.SoundVolume, content.Settings.MusicVolume);
         _pointer.OutlinesOn = _settings.Now.ShowClickable;
-        _shape.Place(_settings.Now, _options.WindowSize);
-        if (_options.Fullscreen || _settings.Now.Fullscreen) _shape.SetFullscreen(true);
+        if (_placedFor != (_settings.Now.Window, _settings.Now.Fullscreen))
+            PrepareTitle(new Startup.Title(content.TitleCheck, content.SettingsPanel, content.Textures), _settings.Now);
+        _textures = content.Textures;
+        _prefetch = new Prefetcher(_textures, _renderer, content.Links, content.Faces, content.GameCheck);
         _icon = new WindowIcon(content.Root);
         _icon.StartMaking();
 
         // The first frame's art is made by the workers while the sound device opens and the title starts.
-        int w = WindowShape.Width, h = WindowShape.Height;
-        var layout = content.TitleCheck.LayoutFor(w, h);
-        content.TitleCheck.UseLayout(layout);
-        content.GameCheck?.UseLayout(layout);
-        content.SettingsPanel.UseLayout(layout);
-        var canvas = new Canvas(w, h, content.TitleCheck.CanvasSize);
-        if (canvas.Scale > 0)
+        content.GameCheck?.UseLayout(content.TitleCheck.LayoutName);
+        if (_titleCanvas.Scale > 0)
         {
-            // The title and the settings panel's gear over it (shown from the first frame on).
-            _renderer.Collect(content.TitleCheck.Roots, canvas, _wants, null);
-            if (content.SettingsPanel.Find("TitleGear") is { } gear) _renderer.Collect([gear], canvas, _wants, null, hidden: true);
-            // What the last start at this size drew is read back rather than drawn again.
-            _textures.ReadFromDisk(TextureCache.DiskFolder(), _wants);
             _textures.Prefetch(_wants);
-            _prefetch.SetTitleScreen(canvas, _wants.ToArray());
+            _prefetch.SetTitleScreen(_titleCanvas, _wants.ToArray());
         }
         _prefetch.Overlays = c => _ads.All(_host.Current, c);
         var s = _settings.Now;
@@ -313,7 +335,7 @@ public sealed class GameWindow : IDisposable, SettingsPanel.IControls
         _roots.AddRange(_host.Overlays);
         _wants.Clear();
         _reach.Clear();
-        _renderer.Collect(_roots, canvas, _wants, _reach);
+        _renderer.CollectFrame(_roots, canvas, _wants, _reach);
         _ads.Showing(_host.Current, canvas, _wants);
         _textures!.Ensure(_wants);
         _frameLog?.Mark(1);

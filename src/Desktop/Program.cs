@@ -30,7 +30,8 @@ public static class Program
         if (options.Check) return ContentCheck.Run(content);
 
         // The content is read and checked, and the title's art parsed, while the window opens (hidden).
-        var loading = Task.Run(() => Startup.Load(content, options.Lenient));
+        var titleBuilt = new TaskCompletionSource<Startup.Title>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var loading = Task.Run(() => Startup.Load(content, options.Lenient, titleBuilt));
         // The sound device opens meanwhile too.
         RaylibAudio.OpenAhead();
         GameWindow window;
@@ -43,12 +44,15 @@ public static class Program
         }
         using (window)
         {
+            // While the game screen is built and the content checked, the window takes its place and the title's first frame gets ready.
+            Task.WaitAny(titleBuilt.Task, loading);
+            if (titleBuilt.Task.IsCompletedSuccessfully) window.PrepareTitle(titleBuilt.Task.Result, WindowSettingsAtStart(options));
             if (Loaded(loading, out var loaded) is { } failed) return failed;
 
             // The save never stops the game: whatever is wrong with it, the store plays on in memory and says why.
             MemoryStore store;
             string? settings = null;
-            if (options.NoSave || options.SmokeShot != null && options.SavePath == null) store = new MemoryStore();
+            if (!KeepsSave(options)) store = new MemoryStore();
             else
             {
                 var path = options.SavePath ?? FileSaveStore.DefaultPath();
@@ -64,6 +68,16 @@ public static class Program
             return window.Run(signals);
         }
     }
+
+    // Smoke runs play in memory unless told where the save is.
+    private static bool KeepsSave(Options o) => !o.NoSave && (o.SmokeShot == null || o.SavePath != null);
+
+    /// <summary>
+    /// The window's place and fullscreen from the settings file beside the save, read quietly before the save
+    /// is opened: the game reads the file again with the save, and says there if anything is wrong with it.
+    /// </summary>
+    private static WindowSettings WindowSettingsAtStart(Options o) =>
+        KeepsSave(o) ? WindowSettings.Load(WindowSettings.PathBeside(o.SavePath ?? FileSaveStore.DefaultPath()), _ => { }) : new WindowSettings();
 
     /// <summary>Waits for start-up's loading; null when it succeeded, else the exit code after reporting why.</summary>
     private static int? Loaded(Task<Startup.Content> loading, out Startup.Content? content)

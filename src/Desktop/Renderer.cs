@@ -15,6 +15,12 @@ public sealed class Renderer(TextureCache textures)
     private bool _hidden;
     private bool _everywhere;
     private SceneObject? _except;
+    // Painting counted in walk order. The frame's collect finds the last opaque fill over the whole canvas (the
+    // opening fade's black wall at its start); the draw that follows skips what that fill paints over.
+    private int _painted, _coverAt, _skipBelow;
+    private bool _findCover;
+    private IReadOnlyList<SceneObject>? _coverRoots;
+    private Canvas _coverCanvas;
 
     public int DrawnThisFrame { get; private set; }
 
@@ -22,8 +28,14 @@ public sealed class Renderer(TextureCache textures)
     {
         _canvas = canvas;
         DrawnThisFrame = 0;
-        Walk(roots, canvas);
+        // Only right for the tree and canvas the frame's collect walked.
+        _skipBelow = ReferenceEquals(roots, _coverRoots) && Same(canvas, _coverCanvas) ? _coverAt : 0;
+        _coverRoots = null;
+        try { Walk(roots, canvas); }
+        finally { _skipBelow = 0; }
     }
+
+    private static bool Same(Canvas a, Canvas b) => a.SameAs(b) && a.OffsetX == b.OffsetX && a.OffsetY == b.OffsetY;
 
     /// <summary>
     /// Walks the tree exactly as <see cref="Draw"/> does, without drawing: the art each painted object
@@ -42,6 +54,20 @@ public sealed class Renderer(TextureCache textures)
     }
 
     /// <summary>
+    /// <see cref="Collect"/> for the frame about to be drawn, the tree as it will be drawn: it also finds the last
+    /// opaque fill over the whole canvas, and the <see cref="Draw"/> of the same roots skips what that fill covers.
+    /// </summary>
+    public void CollectFrame(IReadOnlyList<SceneObject> roots, Canvas canvas, List<TextureCache.Want> wants, List<Button>? buttons)
+    {
+        _findCover = true;
+        _coverAt = 0;
+        try { Collect(roots, canvas, wants, buttons); }
+        finally { _findCover = false; }
+        _coverRoots = roots;
+        _coverCanvas = canvas;
+    }
+
+    /// <summary>
     /// The art of every object, shown or hidden, wherever it is now, except under <paramref name="except"/>:
     /// the screen's own furniture (panels, cards, buttons that slide in), each at the size it is drawn.
     /// </summary>
@@ -57,6 +83,7 @@ public sealed class Renderer(TextureCache textures)
     {
         _clips.Clear();
         _clips.Push(canvas.Area);
+        _painted = 0;
         if (_wants == null) Scissor(canvas.Area, begin: true);
         for (int i = 0; i < roots.Count; i++) Visit(roots[i]);
         if (_wants == null) Raylib.EndScissorMode();
@@ -92,11 +119,13 @@ public sealed class Renderer(TextureCache textures)
             }
             else if (_wants != null)
             {
+                if (_findCover && Covers(o, Intersect(clip, rect))) _coverAt = _painted;
+                _painted++;
                 if (o is Button b) _buttons?.Add(b);
                 if (!o.Fill && o.Image != null && (o.Color.A > 0 || _hidden)) _wants.Add(new TextureCache.Want(o.Image.ArtPath, rect.Width, rect.Height));
                 else if (o.Text?.ArtKey is { } text && (o.Color.A > 0 || _hidden)) _wants.Add(new TextureCache.Want(text, rect.Width, rect.Height));
             }
-            else Paint(o, rect);
+            else if (_painted++ >= _skipBelow) Paint(o, rect);
         }
         if (o.Clip && hasSize)
         {
@@ -151,6 +180,17 @@ public sealed class Renderer(TextureCache textures)
         if (ra > aspect) { float w = r.Height * aspect; return new Rectangle(r.X + (r.Width - w) / 2, r.Y, w, r.Height); }
         float h = r.Width / aspect;
         return new Rectangle(r.X, r.Y + (r.Height - h) / 2, r.Width, h);
+    }
+
+    // An opaque fill whose visible part holds the centre of every pixel the canvas's scissor lets through: what
+    // was painted before it cannot show.
+    private bool Covers(SceneObject o, Rectangle r)
+    {
+        if (!o.Fill || o.Color.A < 1) return false;
+        var area = _canvas.Area;
+        float x0 = MathF.Floor(area.X), y0 = MathF.Floor(area.Y);
+        float x1 = x0 + MathF.Ceiling(area.Width), y1 = y0 + MathF.Ceiling(area.Height);
+        return r.X <= x0 + 0.25f && r.Y <= y0 + 0.25f && r.X + r.Width >= x1 - 0.25f && r.Y + r.Height >= y1 - 0.25f;
     }
 
     private static bool Overlaps(Rectangle a, Rectangle b) =>

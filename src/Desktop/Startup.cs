@@ -31,9 +31,18 @@ public static partial class Startup
         svg.FromSvg("<svg xmlns='http://www.w3.org/2000/svg' width='2' height='2'><rect width='1' height='1' fill='#000'/></svg>");
     }) { IsBackground = true, Name = "art warm-up" }.Start();
 
-    public static Content Load(string content, bool lenient)
+    /// <summary>What the first frame draws, ready before the game screen is built: the title and the settings panel over it.</summary>
+    public sealed record Title(Scene Scene, Scene SettingsPanel, TextureCache Textures);
+
+    /// <summary>
+    /// Loads and checks the content. Once the title and the settings panel are built they are handed to
+    /// <paramref name="titleBuilt"/>, so the window can get the first frame ready while the game screen is
+    /// built and the checks finish; from then on the textures are the window's to dispose.
+    /// </summary>
+    public static Content Load(string content, bool lenient, TaskCompletionSource<Title>? titleBuilt = null)
     {
         var textures = new TextureCache(content);
+        bool handedOver = false;
         try
         {
             textures.ParseAhead(ArtAtAGlance(Path.Combine(content, "scenes", "TitleScene.json")));
@@ -47,6 +56,7 @@ public static partial class Startup
             var panel = loader.Build(SettingsPanel.Scene);
             var title = loader.ArtUsed.ToList();
             textures.ParseAhead(title);
+            handedOver = titleBuilt?.TrySetResult(new Title(titleScene, panel, textures)) == true;
             Scene? game = lenient ? null : loader.Build("GameScene");
             loader.FinishChecks();
             textures.ParseAhead(loader.ArtUsed.Except(title).Append("ui/HouseCard.svg").Append("ui/HouseBanner.svg").ToList());
@@ -58,7 +68,7 @@ public static partial class Startup
         }
         catch
         {
-            textures.Dispose();
+            if (!handedOver) textures.Dispose();
             throw;
         }
     }

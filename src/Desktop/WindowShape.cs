@@ -41,24 +41,30 @@ public sealed class WindowShape
         return list;
     }
 
-    /// <summary>Places the (still hidden) window where the player left it, if that is still on a screen; else sized to the monitor.</summary>
-    public void Place(WindowSettings settings, (int W, int H)? size)
+    /// <summary>
+    /// Places the (still hidden) window where the player left it, if that is still on a screen; else sized to the
+    /// monitor. Starting fullscreen, the window goes borderless over that monitor at once: the windowed place is
+    /// only remembered, for leaving fullscreen, so the window is resized once rather than twice.
+    /// </summary>
+    public void Place(WindowSettings settings, (int W, int H)? size, bool fullscreen)
     {
-        if (size is var (sw, sh))
+        var rect = size is var (sw, sh) ? Centred(sw, sh) : settings.PlaceOn(Screens()) ?? FitToMonitor();
+        if (fullscreen && rect is var (x, y, w, h))
         {
-            int m = Raylib.GetCurrentMonitor();
-            var at = Raylib.GetMonitorPosition(m);
-            Raylib.SetWindowSize(sw, sh);
-            Raylib.SetWindowPosition((int)at.X + Math.Max(0, (Raylib.GetMonitorWidth(m) - sw) / 2), (int)at.Y + Math.Max(0, (Raylib.GetMonitorHeight(m) - sh) / 2));
-        }
-        else if (settings.PlaceOn(Screens()) is var (x, y, w, h))
-        {
-            Raylib.SetWindowSize(w, h);
+            // The monitor the window goes fullscreen on is the one its windowed place is on.
             Raylib.SetWindowPosition(x, y);
+            _windowed = (x, y, w, h);
+            GoBorderless();
+            return;
         }
-        else FitToMonitor();
+        if (rect is var (rx, ry, rw, rh))
+        {
+            Raylib.SetWindowSize(rw, rh);
+            Raylib.SetWindowPosition(rx, ry);
+        }
         Settle();
         Track();
+        if (fullscreen) SetFullscreen(true);
     }
 
     // The window system answers a new size with an event: wait for it (briefly), so the first frame is laid out for it.
@@ -74,12 +80,19 @@ public sealed class WindowShape
         }
     }
 
+    private static (int X, int Y, int W, int H) Centred(int w, int h)
+    {
+        int m = Raylib.GetCurrentMonitor();
+        var at = Raylib.GetMonitorPosition(m);
+        return ((int)at.X + Math.Max(0, (Raylib.GetMonitorWidth(m) - w) / 2), (int)at.Y + Math.Max(0, (Raylib.GetMonitorHeight(m) - h) / 2), w, h);
+    }
+
     // A portrait window three quarters of the monitor's height, or a landscape one on a wide monitor.
-    private static void FitToMonitor()
+    private static (int X, int Y, int W, int H)? FitToMonitor()
     {
         int m = Raylib.GetCurrentMonitor();
         int mh = Raylib.GetMonitorHeight(m), mw = Raylib.GetMonitorWidth(m);
-        if (mh <= 0 || mw <= 0) return;
+        if (mh <= 0 || mw <= 0) return null;
         int w, h;
         if (mw > mh)
         {
@@ -94,8 +107,7 @@ public sealed class WindowShape
             w = (int)(h * 400 / 760.0);
         }
         var at = Raylib.GetMonitorPosition(m);
-        Raylib.SetWindowSize(w, h);
-        Raylib.SetWindowPosition((int)at.X + (mw - w) / 2, (int)at.Y + (mh - h) / 2);
+        return ((int)at.X + (mw - w) / 2, (int)at.Y + (mh - h) / 2, w, h);
     }
 
     public void Track()
@@ -108,7 +120,12 @@ public sealed class WindowShape
     /// <summary>Borderless over the whole current monitor, or back to the windowed size and place.</summary>
     public void ToggleFullscreen()
     {
-        if (!Fullscreen) Track();
+        if (!Fullscreen)
+        {
+            Track();
+            GoBorderless();
+            return;
+        }
         Raylib.ToggleBorderlessWindowed();
         if (!Fullscreen)
         {
@@ -117,11 +134,13 @@ public sealed class WindowShape
             Raylib.SetWindowPosition(_windowed.X, _windowed.Y);
             Settle(_windowed.W, _windowed.H);
         }
-        else
-        {
-            int m = Raylib.GetCurrentMonitor();
-            Settle(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
-        }
+    }
+
+    private static void GoBorderless()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        int m = Raylib.GetCurrentMonitor();
+        Settle(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
     }
 
     public void SetFullscreen(bool on)
