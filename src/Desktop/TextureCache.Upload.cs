@@ -75,6 +75,22 @@ public sealed unsafe partial class TextureCache
     }
 
     /// <summary>
+    /// Whether the pump, <paramref name="elapsedMs"/> into its <paramref name="maxMs"/>, starts on this picture now.
+    /// A large one without an evicted texture of its size needs a new texture, which a software renderer clears
+    /// first: that is most of the upload's cost (some 3 ms for a whole view) and cannot be cut in stripes, so it
+    /// is only the first work of a frame's pump.
+    /// </summary>
+    private bool StartsNow(SKBitmap bmp, double elapsedMs, double maxMs) =>
+        (long)bmp.Width * bmp.Height * 4 <= StripeBytes || elapsedMs < maxMs / 4 || HasRetired(bmp.Width, bmp.Height);
+
+    private bool HasRetired(int width, int height)
+    {
+        foreach (var t in _retired)
+            if (t.Width == width && t.Height == height) return true;
+        return false;
+    }
+
+    /// <summary>
     /// Starts uploading a picture made ahead (room for it is made): a small one goes up whole, a large one
     /// gets an empty texture its stripes fill. Its bytes count from now on; the workers no longer make it.
     /// </summary>

@@ -245,6 +245,14 @@ public sealed unsafe partial class TextureCache : IDisposable
                 return;
             }
             if (_map.ContainsKey(key)) { Free(bmp); continue; }
+            if (!StartsNow(bmp, Stopwatch.GetElapsedTime(start).TotalMilliseconds, maxMs))
+            {
+                // Next frame's.
+                bool back;
+                lock (_gate) if (back = _ready.TryAdd(key, bmp)) _readyBytes += key.Bytes;
+                if (!back) Free(bmp);
+                return;
+            }
             if (!MakeRoom(key.Bytes, forPrefetch: true))
             {
                 // The budget holds only what this screen and its plan want: stop making more.
