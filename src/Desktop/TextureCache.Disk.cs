@@ -16,6 +16,8 @@ public sealed unsafe partial class TextureCache
 {
     private string? _diskDir;
     private readonly List<(Want Want, string File, string Id)> _toKeep = new();
+    // The copies this start read back: kept when old ones are cleared away.
+    private readonly HashSet<string> _readBack = new(StringComparer.Ordinal);
     private static readonly string Build = BuildId();
     private Thread? _keeper;
     // The shape of each art file read back, as its copy says: what drawing it needs besides the pixels.
@@ -44,12 +46,14 @@ public sealed unsafe partial class TextureCache
     {
         _diskDir = dir;
         _toKeep.Clear();
+        _readBack.Clear();
         foreach (var w in wants)
         {
             if (_knownAspects.ContainsKey(w.Art) && _map.ContainsKey(KeyOf(w))) continue;
             if (CopyName(dir, w) is not var (file, id)) continue;
             if (TitleCopy.Read(file, id) is var (bmp, aspect))
             {
+                _readBack.Add(Path.GetFileName(file));
                 var key = new Key(w.Art, bmp.Width, bmp.Height);
                 _knownAspects.TryAdd(w.Art, aspect);
                 if (_map.ContainsKey(key)) bmp.Dispose();
@@ -66,21 +70,22 @@ public sealed unsafe partial class TextureCache
         var keep = _toKeep.ToArray();
         _toKeep.Clear();
         if (keep.Length == 0) return;
+        var used = new HashSet<string>(keep.Select(k => Path.GetFileName(k.File)).Concat(_readBack), StringComparer.Ordinal);
         _keeper = new Thread(() =>
         {
             try
             {
                 Directory.CreateDirectory(dir);
-                var wanted = new HashSet<string>(keep.Select(k => Path.GetFileName(k.File)), StringComparer.Ordinal);
                 foreach (var (w, file, id) in keep)
                 {
                     var key = KeyOf(w);
                     using var bmp = SvgRasterizer.Render(Picture(w.Art), key.W, key.H);
                     TitleCopy.Write(file, id, Aspect(w.Art), bmp);
                 }
-                // Copies for other sizes or older art stay only while they are few.
-                var all = new DirectoryInfo(dir).GetFiles("*.px").OrderByDescending(f => f.LastWriteTimeUtc).ToList();
-                foreach (var f in all.Skip(4 * keep.Length)) f.Delete();
+                // Copies for other sizes, builds or older art stay only while they are few (the newest first);
+                // those this start read or wrote always stay.
+                var others = new DirectoryInfo(dir).GetFiles("*.px").Where(f => !used.Contains(f.Name)).OrderByDescending(f => f.LastWriteTimeUtc);
+                foreach (var f in others.Skip(3 * used.Count)) f.Delete();
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArtException) { }
         }) { IsBackground = true, Name = "title copies", Priority = ThreadPriority.BelowNormal };
