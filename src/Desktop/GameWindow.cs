@@ -57,7 +57,7 @@ public sealed class GameWindow : IDisposable, SettingsPanel.IControls
     /// Opens the window hidden, so that start-up can read and check the content meanwhile; it shows with
     /// its first frame, once the content has passed, and broken content never shows a window.
     /// </summary>
-    public GameWindow(Options options)
+    public GameWindow(Options options, bool fullscreen = false)
     {
         _options = options;
         _dev = new DevOptions(options);
@@ -65,7 +65,10 @@ public sealed class GameWindow : IDisposable, SettingsPanel.IControls
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: the picture is all axis-aligned textures, which it would not change, and it doubles the cost of a software-rendered frame.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(400, 760, Title);
+        // Going fullscreen, the window opens at the monitor's size (0 x 0 asks for it), so that going borderless
+        // over it later does not resize it again.
+        if (fullscreen) Raylib.InitWindow(0, 0, Title);
+        else Raylib.InitWindow(400, 760, Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not open");
         MousePresses.Install();
         // Small enough for any screen, large enough that every button stays a comfortable target.

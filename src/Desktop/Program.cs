@@ -35,7 +35,8 @@ public static class Program
         // The sound device opens meanwhile too.
         RaylibAudio.OpenAhead();
         GameWindow window;
-        try { window = new GameWindow(options); }
+        var placement = WindowSettingsAtStart(options);
+        try { window = new GameWindow(options, options.Fullscreen || placement.Fullscreen); }
         catch (InvalidOperationException)
         {
             // Content problems come first, as they would without a display.
@@ -46,7 +47,7 @@ public static class Program
         {
             // While the game screen is built and the content checked, the window takes its place and the title's first frame gets ready.
             Task.WaitAny(titleBuilt.Task, loading);
-            if (titleBuilt.Task.IsCompletedSuccessfully) window.PrepareTitle(titleBuilt.Task.Result, WindowSettingsAtStart(options));
+            if (titleBuilt.Task.IsCompletedSuccessfully) window.PrepareTitle(titleBuilt.Task.Result, placement);
             if (Loaded(loading, out var loaded) is { } failed) return failed;
 
             // The save never stops the game: whatever is wrong with it, the store plays on in memory and says why.
