@@ -29,9 +29,9 @@ public sealed unsafe partial class TextureCache
     private Upload? _upload;
 
     // Evicted textures not yet unloaded, oldest first. Unloading a large one costs a software renderer half a
-    // millisecond or more, so the pump does it when it has nothing to upload; and a new picture of
-    // the same size takes one over instead, which spares both the unload and a new texture. They wait in a
-    // slice of the budget kept for them (a few views' worth), so drawn and waiting together stay inside it.
+    // millisecond or more, so the pump does it when it has nothing to upload, and only down to half the slice
+    // of the budget they wait in (a few views' worth; drawn and waiting together stay inside the budget): a new
+    // picture of a waiting texture's size takes it over, which spares both the unload and a new texture.
     private long RetiredCap => Math.Min(16L << 20, _budgetBytes / 16);
     private readonly List<Texture2D> _retired = new();
     private long _retiredBytes;

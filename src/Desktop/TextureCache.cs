@@ -240,8 +240,9 @@ public sealed unsafe partial class TextureCache : IDisposable
             }
             if (bmp == null)
             {
-                // Nothing to upload: a texture evicted earlier goes, one a frame.
-                if (_retired.Count > 0) UnloadRetired(start, 0);
+                // Nothing to upload: a texture evicted earlier goes, one a frame, while more than half the slice
+                // they wait in is taken; the rest wait for pictures of their sizes.
+                if (_retiredBytes > RetiredCap / 2) UnloadRetired(start, 0);
                 return;
             }
             if (_map.ContainsKey(key)) { Free(bmp); continue; }
