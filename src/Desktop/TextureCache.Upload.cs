@@ -29,9 +29,10 @@ public sealed unsafe partial class TextureCache
     private Upload? _upload;
 
     // Evicted textures not yet unloaded, oldest first. Unloading a large one costs a software renderer half a
-    // millisecond or more, so the pump does it when it has nothing to upload, and only down to half the slice
-    // of the budget they wait in (a few views' worth; drawn and waiting together stay inside the budget): a new
-    // picture of a waiting texture's size takes it over, which spares both the unload and a new texture.
+    // millisecond or more, so it waits: a new picture of a waiting texture's size takes it over, which spares
+    // both the unload and a new texture; a new texture that would not fit in the budget beside everything held
+    // unloads the oldest first (in the pump, only as its time allows); and the pump unloads one in a frame it
+    // has nothing to upload, down to half a slice of the budget (a few views' worth) kept for them.
     private long RetiredCap => Math.Min(16L << 20, _budgetBytes / 16);
     private readonly List<Texture2D> _retired = new();
     private long _retiredBytes;
@@ -60,6 +61,7 @@ public sealed unsafe partial class TextureCache
             if (pixels != null) Rlgl.UpdateTexture(old.Id, 0, 0, width, height, old.Format, pixels);
             return old;
         }
+        RoomBeside((long)width * height * 4, 0, -1);
         var tex = new Texture2D
         {
             Id = Rlgl.LoadTexture(pixels, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
@@ -150,12 +152,34 @@ public sealed unsafe partial class TextureCache
     /// <summary>What drawn and uploading textures may hold: the budget less the slice evicted ones wait in.</summary>
     private long LiveBudget => _budgetBytes - RetiredCap;
 
-    /// <summary>An evicted texture: kept for a picture of its size or for the pump to unload (the oldest go now if too many wait).</summary>
+    /// <summary>An evicted texture: kept for a picture of its size, or to be unloaded later.</summary>
     private void Retire(Texture2D tex)
     {
         _retired.Add(tex);
         _retiredBytes += BytesOf(tex);
-        while (_retiredBytes > RetiredCap) UnloadRetired(Stopwatch.GetTimestamp(), 0);
+    }
+
+    /// <summary>
+    /// Unloads evicted textures, oldest first, until a new texture of <paramref name="bytes"/> fits in the budget
+    /// beside everything held; false if <paramref name="maxMs"/> since <paramref name="start"/> ran out first
+    /// (no limit if negative).
+    /// </summary>
+    private bool RoomBeside(long bytes, long start, double maxMs)
+    {
+        while (Bytes + bytes > _budgetBytes && _retired.Count > 0)
+        {
+            if (maxMs >= 0 && Stopwatch.GetElapsedTime(start).TotalMilliseconds >= maxMs) return false;
+            UnloadOldest();
+        }
+        return true;
+    }
+
+    /// <summary>Gives a picture made ahead back to what is ready, for the next frame's pump.</summary>
+    private void PutBack(Key key, SKBitmap bmp)
+    {
+        bool back;
+        lock (_gate) if (back = _ready.TryAdd(key, bmp)) _readyBytes += key.Bytes;
+        if (!back) Free(bmp);
     }
 
     /// <summary>Frees a large bitmap's pixels off the main thread, which has a frame to draw.</summary>
@@ -170,15 +194,20 @@ public sealed unsafe partial class TextureCache
     {
         while (_retired.Count > 0)
         {
-            long t0 = Stopwatch.GetTimestamp();
-            var tex = _retired[0];
-            _retired.RemoveAt(0);
-            _retiredBytes -= BytesOf(tex);
-            Raylib.UnloadTexture(tex);
-            Unloads++;
-            UnloadMs += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            UnloadOldest();
             if (Stopwatch.GetElapsedTime(start).TotalMilliseconds >= maxMs) return;
         }
+    }
+
+    private void UnloadOldest()
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        var tex = _retired[0];
+        _retired.RemoveAt(0);
+        _retiredBytes -= BytesOf(tex);
+        Raylib.UnloadTexture(tex);
+        Unloads++;
+        UnloadMs += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
     /// <summary>Drops the picture being uploaded, texture and pixels (every picture is drawn anew).</summary>

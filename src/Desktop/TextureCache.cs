@@ -241,19 +241,12 @@ public sealed unsafe partial class TextureCache : IDisposable
             if (bmp == null)
             {
                 // Nothing to upload: a texture evicted earlier goes, one a frame, while more than half the slice
-                // they wait in is taken; the rest wait for pictures of their sizes.
+                // kept for them is taken; the rest wait for pictures of their sizes.
                 if (_retiredBytes > RetiredCap / 2) UnloadRetired(start, 0);
                 return;
             }
             if (_map.ContainsKey(key)) { Free(bmp); continue; }
-            if (!StartsNow(bmp, Stopwatch.GetElapsedTime(start).TotalMilliseconds, maxMs))
-            {
-                // Next frame's.
-                bool back;
-                lock (_gate) if (back = _ready.TryAdd(key, bmp)) _readyBytes += key.Bytes;
-                if (!back) Free(bmp);
-                return;
-            }
+            if (!StartsNow(bmp, Stopwatch.GetElapsedTime(start).TotalMilliseconds, maxMs)) { PutBack(key, bmp); return; }
             if (!MakeRoom(key.Bytes, forPrefetch: true))
             {
                 // The budget holds only what this screen and its plan want: stop making more.
@@ -261,6 +254,8 @@ public sealed unsafe partial class TextureCache : IDisposable
                 lock (_gate) _queueNext = _queue.Count;
                 continue;
             }
+            // Evicted textures it needs unloaded first go as this frame's time allows; it waits for the rest.
+            if (!HasRetired(bmp.Width, bmp.Height) && !RoomBeside((long)bmp.Width * bmp.Height * 4, start, maxMs)) { PutBack(key, bmp); return; }
             StartUpload(key, bmp);
         }
     }
