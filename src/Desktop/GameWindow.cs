@@ -74,9 +74,9 @@ public sealed class GameWindow : IDisposable, SettingsPanel.IControls
         // Small enough for any screen, large enough that every button stays a comfortable target.
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
-        // The frame log paces frames itself, so that the swap is timed apart from the wait.
+        // The frame log paces frames itself, so that the swap is timed apart from the wait; otherwise frames are
+        // paced at 60 a second from the second frame on (see Run).
         if (options.FrameLog != null) _frameLog = new FrameLog(options.FrameLog);
-        else Raylib.SetTargetFPS(60);
     }
 
     /// <summary>The smallest window the game allows: a portrait canvas at 0.8 of its units.</summary>
@@ -109,10 +109,11 @@ public sealed class GameWindow : IDisposable, SettingsPanel.IControls
         _wants.Clear();
         if (_titleCanvas.Scale <= 0) return;
         // The title and the settings panel's gear over it (shown from the first frame on).
-        _renderer.Collect(title.Scene.Roots, _titleCanvas, _wants, null);
+        _renderer.CollectFrame(title.Scene.Roots, _titleCanvas, _wants, null);
         if (title.SettingsPanel.Find("TitleGear") is { } gear) _renderer.Collect([gear], _titleCanvas, _wants, null, hidden: true);
-        // What the last start at this size drew is read back rather than drawn again.
-        _textures.ReadFromDisk(TextureCache.DiskFolder(), _wants);
+        // What the last start at this size drew is read back rather than drawn again; what the fade's black wall
+        // hides in the first frame is uploaded with the second.
+        _textures.ReadFromDisk(TextureCache.DiskFolder(), _wants, uploadFrom: _renderer.CoveredWants);
     }
 
     /// <summary>Starts the title screen; what the first frame still lacks is being made meanwhile.</summary>
@@ -222,6 +223,8 @@ public sealed class GameWindow : IDisposable, SettingsPanel.IControls
             {
                 firstFrame = false;
                 Console.WriteLine($"first title frame drawn after {_started.Elapsed.TotalMilliseconds:0} ms");
+                // The first frame is shown as soon as it is drawn, not held back to a 60 fps beat after its swap.
+                if (_frameLog == null) Raylib.SetTargetFPS(60);
                 _audio.StartMaking();
                 _textures.KeepOnDisk();
             }
@@ -340,9 +343,15 @@ public sealed class GameWindow : IDisposable, SettingsPanel.IControls
         _reach.Clear();
         _renderer.CollectFrame(_roots, canvas, _wants, _reach);
         _ads.Showing(_host.Current, canvas, _wants);
+        if (firstFrame)
+        {
+            // The first frame shows only what the fade's black wall does not hide: the rest is made for the second.
+            _textures!.Ensure(_wants.GetRange(_renderer.CoveredWants, _wants.Count - _renderer.CoveredWants));
+            _frameLog?.Mark(1);
+            return;
+        }
         _textures!.Ensure(_wants);
         _frameLog?.Mark(1);
-        if (firstFrame) return;
         _prefetch.Update(_host.Current, _roots, canvas, _wants, _reach);
         _frameLog?.Mark(2);
         _textures.Pump(UploadMsPerFrame);

@@ -18,7 +18,14 @@ public sealed class Renderer(TextureCache textures)
     // Painting counted in walk order. The frame's collect finds the last opaque fill over the whole canvas (the
     // opening fade's black wall at its start); the draw that follows skips what that fill paints over.
     private int _painted, _coverAt, _skipBelow;
-    private bool _findCover;
+    private bool _findCover, _covered;
+    private int _wantsBefore;
+
+    /// <summary>
+    /// How many of the wants the last <see cref="CollectFrame"/> added (the first ones) are art its draw will not
+    /// paint, hidden under the covering fill.
+    /// </summary>
+    public int CoveredWants { get; private set; }
     private IReadOnlyList<SceneObject>? _coverRoots;
     private Canvas _coverCanvas;
 
@@ -29,10 +36,11 @@ public sealed class Renderer(TextureCache textures)
         _canvas = canvas;
         DrawnThisFrame = 0;
         // Only right for the tree and canvas the frame's collect walked.
-        _skipBelow = ReferenceEquals(roots, _coverRoots) && Same(canvas, _coverCanvas) ? _coverAt : 0;
+        _covered = ReferenceEquals(roots, _coverRoots) && Same(canvas, _coverCanvas) && _coverAt >= 0;
+        _skipBelow = _covered ? _coverAt : 0;
         _coverRoots = null;
         try { Walk(roots, canvas); }
-        finally { _skipBelow = 0; }
+        finally { _skipBelow = 0; _covered = false; }
     }
 
     private static bool Same(Canvas a, Canvas b) => a.SameAs(b) && a.OffsetX == b.OffsetX && a.OffsetY == b.OffsetY;
@@ -60,7 +68,9 @@ public sealed class Renderer(TextureCache textures)
     public void CollectFrame(IReadOnlyList<SceneObject> roots, Canvas canvas, List<TextureCache.Want> wants, List<Button>? buttons)
     {
         _findCover = true;
-        _coverAt = 0;
+        _coverAt = -1;
+        _wantsBefore = wants.Count;
+        CoveredWants = 0;
         try { Collect(roots, canvas, wants, buttons); }
         finally { _findCover = false; }
         _coverRoots = roots;
@@ -119,13 +129,23 @@ public sealed class Renderer(TextureCache textures)
             }
             else if (_wants != null)
             {
-                if (_findCover && Covers(o, Intersect(clip, rect))) _coverAt = _painted;
+                if (_findCover && Covers(o, Intersect(clip, rect)))
+                {
+                    _coverAt = _painted;
+                    CoveredWants = _wants.Count - _wantsBefore;
+                }
                 _painted++;
                 if (o is Button b) _buttons?.Add(b);
                 if (!o.Fill && o.Image != null && (o.Color.A > 0 || _hidden)) _wants.Add(new TextureCache.Want(o.Image.ArtPath, rect.Width, rect.Height));
                 else if (o.Text?.ArtKey is { } text && (o.Color.A > 0 || _hidden)) _wants.Add(new TextureCache.Want(text, rect.Width, rect.Height));
             }
-            else if (_painted++ >= _skipBelow) Paint(o, rect);
+            else
+            {
+                int at = _painted++;
+                if (at > _skipBelow || at == _skipBelow && !_covered) Paint(o, rect);
+                // The covering fill is a clear: the software renderer clears a window far faster than it blends a quad over it.
+                else if (at == _skipBelow) ClearWith(o);
+            }
         }
         if (o.Clip && hasSize)
         {
@@ -144,6 +164,13 @@ public sealed class Renderer(TextureCache textures)
     {
         var children = o.Children;
         for (int i = 0; i < children.Count; i++) Visit(children[i]);
+    }
+
+    private void ClearWith(SceneObject o)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.ClearBackground(new Color((byte)(o.Color.R * 255), (byte)(o.Color.G * 255), (byte)(o.Color.B * 255), (byte)255));
+        DrawnThisFrame++;
     }
 
     private void Paint(SceneObject o, Rectangle rect)
@@ -182,15 +209,13 @@ public sealed class Renderer(TextureCache textures)
         return new Rectangle(r.X, r.Y + (r.Height - h) / 2, r.Width, h);
     }
 
-    // An opaque fill whose visible part holds the centre of every pixel the canvas's scissor lets through: what
-    // was painted before it cannot show.
+    // An opaque fill whose visible part holds the centre of every pixel of the window: what was painted before it
+    // cannot show, and it paints exactly what clearing the window to its colour paints.
     private bool Covers(SceneObject o, Rectangle r)
     {
         if (!o.Fill || o.Color.A < 1) return false;
-        var area = _canvas.Area;
-        float x0 = MathF.Floor(area.X), y0 = MathF.Floor(area.Y);
-        float x1 = x0 + MathF.Ceiling(area.Width), y1 = y0 + MathF.Ceiling(area.Height);
-        return r.X <= x0 + 0.25f && r.Y <= y0 + 0.25f && r.X + r.Width >= x1 - 0.25f && r.Y + r.Height >= y1 - 0.25f;
+        float w = MathF.Round(2 * _canvas.OffsetX + _canvas.Width * _canvas.Scale), h = MathF.Round(2 * _canvas.OffsetY + _canvas.Height * _canvas.Scale);
+        return r.X <= 0.25f && r.Y <= 0.25f && r.X + r.Width >= w - 0.25f && r.Y + r.Height >= h - 0.25f;
     }
 
     private static bool Overlaps(Rectangle a, Rectangle b) =>

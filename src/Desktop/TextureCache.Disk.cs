@@ -39,16 +39,18 @@ public sealed unsafe partial class TextureCache
     }
 
     /// <summary>
-    /// Reads the kept copies of these wants and uploads them (main thread, before the first frame); the others
-    /// are drawn as usual and kept by <see cref="KeepOnDisk"/>. What an earlier call uploaded stays as it is.
+    /// Reads the kept copies of these wants and uploads them (main thread, before the first frame), those before
+    /// <paramref name="uploadFrom"/> only when a frame draws them; the others are drawn as usual and kept by
+    /// <see cref="KeepOnDisk"/>. What an earlier call uploaded stays as it is.
     /// </summary>
-    public void ReadFromDisk(string dir, IReadOnlyList<Want> wants)
+    public void ReadFromDisk(string dir, IReadOnlyList<Want> wants, int uploadFrom = 0)
     {
         _diskDir = dir;
         _toKeep.Clear();
         _readBack.Clear();
-        foreach (var w in wants)
+        for (int i = 0; i < wants.Count; i++)
         {
+            var w = wants[i];
             if (_knownAspects.ContainsKey(w.Art) && _map.ContainsKey(KeyOf(w))) continue;
             if (CopyName(dir, w) is not var (file, id)) continue;
             if (TitleCopy.Read(file, id) is var (bmp, aspect))
@@ -57,7 +59,14 @@ public sealed unsafe partial class TextureCache
                 var key = new Key(w.Art, bmp.Width, bmp.Height);
                 _knownAspects.TryAdd(w.Art, aspect);
                 if (_map.ContainsKey(key)) bmp.Dispose();
-                else Insert(key, bmp, prefetched: false);
+                else if (i >= uploadFrom) Insert(key, bmp, prefetched: false);
+                else
+                    lock (_gate)
+                    {
+                        // Not needed yet: with what the workers have made, for the frame that draws it.
+                        if (_ready.TryAdd(key, bmp)) _readyBytes += key.Bytes;
+                        else bmp.Dispose();
+                    }
             }
             else _toKeep.Add((w, file, id));
         }
