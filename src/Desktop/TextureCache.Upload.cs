@@ -178,7 +178,8 @@ public sealed unsafe partial class TextureCache
     private void PutBack(Key key, SKBitmap bmp)
     {
         bool back;
-        lock (_gate) if (back = _ready.TryAdd(key, bmp)) _readyBytes += key.Bytes;
+        // Counted by the bytes the bitmap holds.
+        lock (_gate) if (back = _ready.TryAdd(key, bmp)) _readyBytes += (long)bmp.Width * bmp.Height * 4;
         if (!back) Free(bmp);
     }
 
