@@ -143,11 +143,11 @@ public static unsafe class TitleCopy
             using var handle = File.OpenHandle(file, FileMode.Open, FileAccess.Read, FileShare.Read);
             long length = RandomAccess.GetLength(handle);
             Span<int> head = stackalloc int[5];
-            if (RandomAccess.Read(handle, MemoryMarshal.AsBytes(head), 0) != 20 || head[0] != Magic || head[1] is <= 0 or > 16384 || head[2] is <= 0 or > 16384 || head[4] is <= 0 or > 4096) return null;
+            if (!ReadAll(handle, MemoryMarshal.AsBytes(head), 0) || head[0] != Magic || head[1] is <= 0 or > 16384 || head[2] is <= 0 or > 16384 || head[4] is <= 0 or > 4096) return null;
             float aspect = BitConverter.Int32BitsToSingle(head[3]);
             if (!(aspect > 0 && float.IsFinite(aspect))) return null;
             var said = new byte[head[4]];
-            if (RandomAccess.Read(handle, said, 20) != said.Length || !said.AsSpan().SequenceEqual(Encoding.UTF8.GetBytes(id))) return null;
+            if (!ReadAll(handle, said, 20) || !said.AsSpan().SequenceEqual(Encoding.UTF8.GetBytes(id))) return null;
             int w = head[1], h = head[2];
             long bytes = (long)w * h * 4, at = PixelsAt(said.Length);
             if (length != at + bytes) return null;
@@ -165,10 +165,23 @@ public static unsafe class TitleCopy
             }
             var read = new SKBitmap(info);
             var pixels = new Span<byte>((void*)read.GetPixels(), (int)bytes);
-            if (RandomAccess.Read(handle, pixels, at) != pixels.Length) { read.Dispose(); return null; }
+            if (!ReadAll(handle, pixels, at)) { read.Dispose(); return null; }
             return (read, aspect);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    // A read may return less than asked for; the rest is read on until the file ends.
+    private static bool ReadAll(Microsoft.Win32.SafeHandles.SafeFileHandle handle, Span<byte> into, long at)
+    {
+        while (into.Length > 0)
+        {
+            int n = RandomAccess.Read(handle, into, at);
+            if (n <= 0) return false;
+            into = into[n..];
+            at += n;
+        }
+        return true;
     }
 
     public static void Write(string file, string id, float aspect, SKBitmap bmp)
