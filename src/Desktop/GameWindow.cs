@@ -277,6 +277,7 @@ public sealed class GameWindow : IDisposable, SettingsPanel.IControls
         {
             _reported = scene;
             if (_lastW != 0 && (w != _lastW || h != _lastH || layout != _lastLayout)) _textures!.Clear();
+            _textures!.FitWindow(w, h);
             _lastW = w;
             _lastH = h;
             _lastLayout = layout;

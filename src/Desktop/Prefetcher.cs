@@ -7,13 +7,15 @@ namespace WellGarden.Desktop;
 
 /// <summary>
 /// Decides what the texture cache makes ahead, so that a tap never waits for art. In order: every view
-/// the buttons in reach can lead to; the other faces of the sprites on screen (a dial turns, a page
-/// flips); the screens shown just before (Back returns to them); what is hidden on screen now (what a
-/// tap may reveal); the views the first views' buttons lead to; the screen's furniture outside the
-/// views; the title (the ending leads back to it); the house overlays. On the title it plans the game
-/// screen as it opens and where its buttons lead. It plans anew whenever the buttons in reach change
-/// (another view, a lid opened, another scene) or the window is resized; the cache cuts the plan to
-/// what fits its budget.
+/// the buttons in reach can lead to (the bar's first); the way back to the wall and the walls beside it;
+/// the faces next to those of the sprites on screen (a dial turns, a page flips); what is hidden on
+/// screen now (what a tap may reveal); the screens shown just before (Back returns to them); the
+/// screen's small furniture outside the views (buttons, slots, the zoom card); the sprites' other faces;
+/// what is hidden in the first views; the views the first views' buttons lead to; the large furniture
+/// (the frame, the ending); the title (the ending leads back to it); the house overlays. On the title it
+/// plans the game screen as it opens (with the house card a new game opens with) and where its buttons
+/// lead. It plans anew whenever the buttons in reach change (another view, a lid opened, another scene)
+/// or the window is resized; the cache cuts the plan to what fits its budget.
 /// </summary>
 public sealed class Prefetcher(TextureCache textures, Renderer renderer, ViewLinks links, IReadOnlyDictionary<string, string[]> faces, Scene? gameScene)
 {
@@ -36,10 +38,14 @@ public sealed class Prefetcher(TextureCache textures, Renderer renderer, ViewLin
     // The scene loader names each view's cell "View_" and the view's name, under one holder that moves.
     private const string CellPrefix = "View_";
     private const int RecentScreens = 3;
+    // A face's neighbours on either side come first (a face list is ordered nearest first).
+    private const int NextFaces = 2;
 
-    private readonly List<TextureCache.Want> _plan = new();
-    private readonly List<Button> _reach = new();
-    private readonly List<string> _first = new(), _second = new();
+    private readonly List<TextureCache.Want> _plan = new(), _furniture = new();
+    private readonly List<Button> _reach = new(), _bar = new();
+    private Scene? _holderOf;
+    private SceneObject? _holder;
+    private readonly List<string> _first = new(), _second = new(), _back = new();
     private readonly Queue<TextureCache.Want[]> _recent = new();
     private object? _scene;
     private int _signature;
@@ -63,14 +69,15 @@ public sealed class Prefetcher(TextureCache textures, Renderer renderer, ViewLin
             renderer.Collect(roots, canvas, _plan, null, hidden: true);
             _reach.Clear();
             renderer.Collect(game.Roots, canvas, _plan, _reach);
-            PlanViews(game, game.Roots, canvas, _reach, screen);
-            PlanFurniture(game, game.Roots, canvas);
+            // A new game opens with the house card over it.
+            PlanViews(game, game.Roots, canvas, _reach, screen, Overlays(canvas).ToArray());
         }
         else if (scene != null)
         {
-            PlanViews(scene, roots, canvas, buttons, screen);
-            PlanFurniture(scene, roots, canvas);
-            if (canvas.SameAs(_titleCanvas)) _plan.AddRange(_titleScreen);
+            // The ending's last button leads to the title: it comes right after the views in reach.
+            bool toTitle = canvas.SameAs(_titleCanvas) && links.ToTitle(buttons);
+            PlanViews(scene, roots, canvas, buttons, screen, toTitle ? _titleScreen : []);
+            if (canvas.SameAs(_titleCanvas) && !toTitle) _plan.AddRange(_titleScreen);
         }
         _plan.AddRange(Overlays(canvas));
         textures.Prefetch(_plan);
@@ -81,12 +88,18 @@ public sealed class Prefetcher(TextureCache textures, Renderer renderer, ViewLin
 
     private static bool HoldsViews(Scene scene) => MoveManager.Views.Keys.Any(v => scene.Find(CellPrefix + v) != null);
 
-    private void PlanViews(Scene scene, IReadOnlyList<SceneObject> roots, Canvas canvas, List<Button> buttons, List<TextureCache.Want> screen)
+    private void PlanViews(Scene scene, IReadOnlyList<SceneObject> roots, Canvas canvas, List<Button> buttons, List<TextureCache.Want> screen, TextureCache.Want[] next)
     {
         _first.Clear();
         _second.Clear();
         // A game screen not yet started opens on its first view.
         var here = scene.Find(nameof(MoveManager))?.GetComponent<MoveManager>()?.CurrentView is { Length: > 0 } v ? v : MoveManager.FirstView;
+        // The bar's buttons first (the walls, Back's view): where a player goes most, and from anywhere.
+        var holder = ViewHolder(scene);
+        _bar.Clear();
+        foreach (var b in buttons)
+            if (!Under(b, holder)) _bar.Add(b);
+        links.Targets(_bar, here, _first);
         links.Targets(buttons, here, _first);
         foreach (var view in _first)
         {
@@ -94,55 +107,101 @@ public sealed class Prefetcher(TextureCache textures, Renderer renderer, ViewLin
             CollectAt(scene, roots, view, canvas, _reach);
             links.Targets(_reach, view, _second);
         }
+        // The way back to the wall and the walls beside it: the views a player returns to most, kept while
+        // the close-ups are explored.
+        _back.Clear();
+        MoveManager.WayBack(here, _back);
+        foreach (var view in _back)
+            if (!_first.Contains(view)) CollectAt(scene, roots, view, canvas, null);
+        _plan.AddRange(next);
+        // The faces next to those on screen (the next digit, the next page); the others after the small furniture.
         foreach (var w in screen)
             if (faces.TryGetValue(w.Art, out var family))
-                foreach (var face in family) _plan.Add(w with { Art = face });
-        foreach (var r in _recent) _plan.AddRange(r);
+                for (int i = 0; i < Math.Min(NextFaces, family.Length); i++) _plan.Add(w with { Art = family[i] });
         renderer.Collect(roots, canvas, _plan, null, hidden: true);
+        foreach (var r in _recent) _plan.AddRange(r);
+        // The screen's small furniture (buttons, slots, cards) costs little and any tap may show it: before the
+        // second views. What covers much of the window (the ending, a frame) comes after them.
+        CollectFurniture(scene, roots, canvas);
+        float large = canvas.Width * canvas.Height * canvas.Scale * canvas.Scale / 8;
+        foreach (var w in _furniture)
+            if (w.Width * w.Height < large) _plan.Add(w);
+        foreach (var w in screen)
+            if (faces.TryGetValue(w.Art, out var family))
+                for (int i = NextFaces; i < family.Length; i++) _plan.Add(w with { Art = family[i] });
+        // What a tap in the first views may reveal there (an item put in place, a drawer pulled out).
+        foreach (var view in _first) CollectAt(scene, roots, view, canvas, null, hidden: true);
         foreach (var view in _second)
             if (!_first.Contains(view)) CollectAt(scene, roots, view, canvas, null);
+        foreach (var w in _furniture)
+            if (w.Width * w.Height >= large) _plan.Add(w);
+    }
+
+    // The object that holds every view's cell (the view controller moves it).
+    private SceneObject? ViewHolder(Scene scene)
+    {
+        if (!ReferenceEquals(scene, _holderOf))
+        {
+            _holderOf = scene;
+            _holder = MoveManager.Views.Keys.Select(v => scene.Find(CellPrefix + v)?.Parent).FirstOrDefault(h => h != null);
+        }
+        return _holder;
+    }
+
+    private static bool Under(SceneObject o, SceneObject? holder)
+    {
+        for (var p = o.Parent; p != null; p = p.Parent)
+            if (ReferenceEquals(p, holder)) return true;
+        return false;
     }
 
     // Everything outside the views, shown or not: the frame, the item bar and its faces, the zoom card, the ending.
-    private void PlanFurniture(Scene scene, IReadOnlyList<SceneObject> roots, Canvas canvas)
+    private void CollectFurniture(Scene scene, IReadOnlyList<SceneObject> roots, Canvas canvas)
     {
-        var holder = MoveManager.Views.Keys.Select(v => scene.Find(CellPrefix + v)?.Parent).FirstOrDefault(h => h != null);
-        int from = _plan.Count;
-        renderer.CollectAll(roots, canvas, _plan, holder);
-        for (int i = from, n = _plan.Count; i < n; i++)
-            if (faces.TryGetValue(_plan[i].Art, out var family))
-                foreach (var face in family) _plan.Add(_plan[i] with { Art = face });
+        _furniture.Clear();
+        renderer.CollectAll(roots, canvas, _furniture, ViewHolder(scene));
+        for (int i = 0, n = _furniture.Count; i < n; i++)
+            if (faces.TryGetValue(_furniture[i].Art, out var family))
+                foreach (var face in family) _furniture.Add(_furniture[i] with { Art = face });
     }
 
     // What the screen would draw with the view's cell brought into the window, as the view controller does.
-    private void CollectAt(Scene scene, IReadOnlyList<SceneObject> roots, string view, Canvas canvas, List<Button>? reach)
+    private void CollectAt(Scene scene, IReadOnlyList<SceneObject> roots, string view, Canvas canvas, List<Button>? reach, bool hidden = false)
     {
         var cell = scene.Find(CellPrefix + view);
         var holder = cell?.Parent;
         if (cell == null || holder == null) return;
         var saved = holder.LocalPosition;
         holder.LocalPosition = new Vec2(-cell.LocalPosition.X, -cell.LocalPosition.Y);
-        try { renderer.Collect(roots, canvas, _plan, reach); }
+        try { renderer.Collect(roots, canvas, _plan, reach, hidden); }
         finally { holder.LocalPosition = saved; }
     }
 
     /// <summary>
-    /// For each art file that is a face of a sprite set some controller holds, all the faces of its sets:
-    /// what an object showing one face may show next.
+    /// For each art file that is a face of a sprite set some controller holds, all the other faces of its sets,
+    /// nearest first (a set's faces follow each other as a dial turns or a page flips, either way round): what
+    /// an object showing one face may show next.
     /// </summary>
     public static Dictionary<string, string[]> SpriteFaces(IEnumerable<Scene> scenes)
     {
-        var families = new Dictionary<string, HashSet<string>>(StringComparer.Ordinal);
+        // For each face, every other face it shares a set with and the fewest steps between them in one.
+        var near = new Dictionary<string, Dictionary<string, int>>(StringComparer.Ordinal);
         void Add(SpriteSet? set)
         {
             if (set == null) return;
             var arts = new List<string>();
             for (int i = 0; i < set.Length; i++)
                 if (set[i] is { } img) arts.Add(img.ArtPath);
-            foreach (var a in arts)
+            for (int i = 0; i < arts.Count; i++)
             {
-                if (!families.TryGetValue(a, out var f)) families[a] = f = new HashSet<string>(StringComparer.Ordinal);
-                f.UnionWith(arts);
+                if (!near.TryGetValue(arts[i], out var steps)) near[arts[i]] = steps = new Dictionary<string, int>(StringComparer.Ordinal);
+                for (int j = 0; j < arts.Count; j++)
+                {
+                    if (arts[j] == arts[i]) continue;
+                    int d = Math.Abs(i - j);
+                    d = Math.Min(d, arts.Count - d);
+                    steps[arts[j]] = steps.TryGetValue(arts[j], out var had) ? Math.Min(had, d) : d;
+                }
             }
         }
         foreach (var scene in scenes)
@@ -153,6 +212,6 @@ public sealed class Prefetcher(TextureCache textures, Renderer renderer, ViewLin
                     else if (field.FieldType == typeof(SpriteSet[]) && field.GetValue(c) is SpriteSet[] sets)
                         foreach (var s in sets) Add(s);
                 }
-        return families.ToDictionary(p => p.Key, p => p.Value.Where(a => a != p.Key).ToArray(), StringComparer.Ordinal);
+        return near.ToDictionary(p => p.Key, p => p.Value.OrderBy(f => f.Value).Select(f => f.Key).ToArray(), StringComparer.Ordinal);
     }
 }

@@ -59,7 +59,7 @@ public static partial class Startup
             handedOver = titleBuilt?.TrySetResult(new Title(titleScene, panel, textures)) == true;
             Scene? game = lenient ? null : loader.Build("GameScene");
             loader.FinishChecks();
-            textures.ParseAhead(loader.ArtUsed.Except(title).Append("ui/HouseCard.svg").Append("ui/HouseBanner.svg").ToList());
+            textures.ParseAhead(loader.ArtUsed.Except(title).Append("ui/HouseCard.svg").Append("ui/HouseBanner.svg").ToList(), last: true);
             var scenes = game == null ? new[] { titleScene } : new[] { titleScene, game };
             // The controllers' delayed steps are looked up once per type: do it here, not in the frame a scene starts.
             foreach (var scene in scenes)

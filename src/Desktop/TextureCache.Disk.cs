@@ -64,7 +64,7 @@ public sealed unsafe partial class TextureCache
                     lock (_gate)
                     {
                         // Not needed yet: with what the workers have made, for the frame that draws it.
-                        if (_ready.TryAdd(key, bmp)) _readyBytes += key.Bytes;
+                        if (_ready.TryAdd(key, bmp)) _readyBytes += BytesOf(bmp);
                         else bmp.Dispose();
                     }
             }

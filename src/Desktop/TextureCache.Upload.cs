@@ -136,6 +136,8 @@ public sealed unsafe partial class TextureCache
         _bytes -= up.Bytes;
         Uploads++;
         Add(up.Key, up.Texture);
+        if (_uploadStale) MarkStale(up.Key);
+        _uploadStale = false;
     }
 
     /// <summary>If this picture is being uploaded, finishes it now (the frame draws it): true, with its texture.</summary>
@@ -216,6 +218,7 @@ public sealed unsafe partial class TextureCache
     {
         if (_upload is not { } up) return;
         _upload = null;
+        _uploadStale = false;
         Raylib.UnloadTexture(up.Texture);
         up.Bitmap.Dispose();
         _bytes -= up.Bytes;

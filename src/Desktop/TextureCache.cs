@@ -28,13 +28,18 @@ public sealed unsafe partial class TextureCache : IDisposable
     {
         public Key Key { get; } = key;
         public Texture2D Texture { get; } = texture;
+        /// <summary>What the texture really holds: flat art is one pixel, whatever its key's size.</summary>
+        public long Bytes { get; } = (long)texture.Width * texture.Height * 4;
         public long LastUse;
     }
+
+    private static long BytesOf(SKBitmap bmp) => (long)bmp.Width * bmp.Height * 4;
 
     private readonly SvgRasterizer _raster;
     private readonly SkiaTextMeasure _measure;
     private readonly string _artRoot;
-    private long _budgetBytes;
+    private long _budgetBytes, _settingBytes;
+    private int _windowW, _windowH;
     private long _readyCap;
 
     // Main thread only.
@@ -43,6 +48,7 @@ public sealed unsafe partial class TextureCache : IDisposable
     private readonly HashSet<Key> _frameKeys = new();
     private readonly List<Key> _missing = new();
     private readonly HashSet<(string, float, float)> _planned = new();
+    private readonly HashSet<string> _plannedArt = new(StringComparer.Ordinal);
     private long _bytes;
     private long _frame;
     private long _planFrame;
@@ -52,6 +58,7 @@ public sealed unsafe partial class TextureCache : IDisposable
     private readonly List<Want> _queue = new();
     private int _queueNext;
     private readonly Queue<string> _parseQueue = new();
+    private bool _collectWhenParsed;
     private readonly Dictionary<Key, SKBitmap> _ready = new();
     private readonly HashSet<Key> _busy = new();
     private readonly HashSet<Key> _resident = new();
@@ -60,18 +67,22 @@ public sealed unsafe partial class TextureCache : IDisposable
     private bool _stopping;
     private readonly Thread[] _workers;
 
+    // Art found to draw one colour over its whole box (a fade's veil, an empty slot): made as one pixel.
+    private readonly ConcurrentDictionary<string, bool> _flat = new(StringComparer.Ordinal);
+
     // Parsed pictures stay: a resize re-rasterises every one of them. Only the drawing is kept, not the SVG
     // document behind it, which would stay on the managed heap and make every full collection long.
     private readonly ConcurrentDictionary<string, Lazy<SKPicture>> _pictures = new(StringComparer.Ordinal);
 
     /// <summary>The workers start at once, so parsing can begin before the settings (and the budget) are read.</summary>
-    public TextureCache(string contentRoot, int budgetMB = 256)
+    public TextureCache(string contentRoot, int budgetMB = 112)
     {
         _raster = new SvgRasterizer(Path.Combine(contentRoot, "fonts"));
         _measure = SkiaTextMeasure.For(Path.Combine(contentRoot, "fonts"));
         _artRoot = Path.Combine(contentRoot, "art");
         SetBudget(budgetMB);
-        _workers = new Thread[Math.Clamp(Environment.ProcessorCount - 2, 1, 4)];
+        // Three: each holds a full-view bitmap while it draws, and more than three made nothing sooner.
+        _workers = new Thread[Math.Clamp(Environment.ProcessorCount - 2, 1, 3)];
         for (int i = 0; i < _workers.Length; i++)
         {
             _workers[i] = new Thread(Work) { IsBackground = true, Name = $"art {i + 1}" };
@@ -82,10 +93,38 @@ public sealed unsafe partial class TextureCache : IDisposable
     /// <summary>The texture memory budget from the settings (at least 32 MB).</summary>
     public void SetBudget(int budgetMB)
     {
-        _budgetBytes = Math.Max(32, budgetMB) * 1024L * 1024L;
-        // Made but not yet uploaded: a few views' worth at most. Uploads go at a few a frame, so more waiting
-        // only holds memory beside the textures.
-        lock (_gate) _readyCap = Math.Min(24L << 20, _budgetBytes / 8);
+        _settingBytes = Math.Max(32, budgetMB) * 1024L * 1024L;
+        ApplyBudget();
+    }
+
+    /// <summary>The window's size in pixels, which the budget and the order of eviction follow.</summary>
+    public void FitWindow(int width, int height)
+    {
+        _windowW = width;
+        _windowH = height;
+        // Textures as large as an eighth of the window or more are given up first.
+        LargeBytes = Math.Max(1, (long)width * height * 4 / 8);
+        ApplyBudget();
+    }
+
+    /// <summary>
+    /// The budget for a window: the settings' budget up to a full-HD window, grown with the pixels beyond it.
+    /// The pictures a tap can show next grow with the window; a budget that did not would hold fewer of them
+    /// the larger the screen, and the frames would have to make them.
+    /// </summary>
+    public static long BudgetFor(long settingBytes, int width, int height)
+    {
+        const long FullHd = 1920L * 1080;
+        long pixels = (long)Math.Max(0, width) * Math.Max(0, height);
+        return pixels <= FullHd ? settingBytes : (long)(settingBytes * (double)pixels / FullHd);
+    }
+
+    private void ApplyBudget()
+    {
+        _budgetBytes = BudgetFor(_settingBytes, _windowW, _windowH);
+        // Made but not yet uploaded: a view or two at most. Uploads go at about one view a frame, so more
+        // waiting only holds memory beside the textures.
+        lock (_gate) _readyCap = Math.Min(24L << 20, _budgetBytes / 16);
     }
 
     /// <summary>Texture memory held: what is drawn or uploading, and evicted textures not yet unloaded.</summary>
@@ -157,7 +196,7 @@ public sealed unsafe partial class TextureCache : IDisposable
         if (_missing.Count == 0) return;
         long start = Stopwatch.GetTimestamp();
         var bitmaps = new SKBitmap[_missing.Count];
-        Parallel(() => System.Threading.Tasks.Parallel.For(0, _missing.Count, i => bitmaps[i] = SvgRasterizer.Render(Picture(_missing[i].Art), _missing[i].W, _missing[i].H)));
+        Parallel(() => System.Threading.Tasks.Parallel.For(0, _missing.Count, i => bitmaps[i] = Make(_missing[i])));
         Rasters += _missing.Count;
         foreach (var k in _missing) MadeHere.Add(k.Art);
         RasterMs += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
@@ -181,7 +220,7 @@ public sealed unsafe partial class TextureCache : IDisposable
         // The plan is cut where it would no longer fit beside what this frame drew, so that a small budget
         // holds its first wants rather than a churn of all of them.
         long room = LiveBudget;
-        for (var n = _lru.First; n != null && n.Value.LastUse == _frame; n = n.Next) room -= n.Value.Key.Bytes;
+        for (var n = _lru.First; n != null && n.Value.LastUse == _frame; n = n.Next) room -= n.Value.Bytes;
         _planned.Clear();
         int take = 0;
         for (; take < plan.Count; take++)
@@ -193,12 +232,14 @@ public sealed unsafe partial class TextureCache : IDisposable
             {
                 if (node.Value.LastUse == _frame) continue;
                 node.Value.LastUse = _frame;
-                room -= node.Value.Key.Bytes;
+                room -= node.Value.Bytes;
             }
-            // Not made yet: its rectangle's size, an upper bound of its fitted size.
-            else room -= (long)(MathF.Ceiling(w.Width) * MathF.Ceiling(w.Height)) * 4;
+            // Not made yet: its rectangle's size, an upper bound of its fitted size (one pixel if it is flat).
+            else room -= _flat.ContainsKey(w.Art) ? 4 : (long)(MathF.Ceiling(w.Width) * MathF.Ceiling(w.Height)) * 4;
             if (room < 0) break;
         }
+        _plannedArt.Clear();
+        for (int i = 0; i < take; i++) _plannedArt.Add(plan[i].Art);
         lock (_gate)
         {
             _queue.Clear();
@@ -209,10 +250,11 @@ public sealed unsafe partial class TextureCache : IDisposable
     }
 
     /// <summary>Parses these files in the workers' idle time, so no frame waits for a parse.</summary>
-    public void ParseAhead(IEnumerable<string> arts)
+    public void ParseAhead(IEnumerable<string> arts, bool last = false)
     {
         lock (_gate)
         {
+            _collectWhenParsed |= last;
             foreach (var a in arts) _parseQueue.Enqueue(a);
             Monitor.PulseAll(_gate);
         }
@@ -233,7 +275,7 @@ public sealed unsafe partial class TextureCache : IDisposable
                 {
                     (key, bmp) = _ready.First();
                     _ready.Remove(key);
-                    _readyBytes -= key.Bytes;
+                    _readyBytes -= BytesOf(bmp);
                     Monitor.PulseAll(_gate);
                 }
                 else key = default;
@@ -247,7 +289,11 @@ public sealed unsafe partial class TextureCache : IDisposable
             }
             if (_map.ContainsKey(key)) { Free(bmp); continue; }
             if (!StartsNow(bmp, Stopwatch.GetElapsedTime(start).TotalMilliseconds, maxMs)) { PutBack(key, bmp); return; }
-            if (!MakeRoom(key.Bytes, forPrefetch: true))
+            // Made for an earlier plan (the player moved on meanwhile): kept only if it fits beside this plan, as
+            // the first to go, and never a reason to stop making what this plan wants.
+            bool stale = !_plannedArt.Contains(key.Art);
+            if (stale && !MakeRoom(BytesOf(bmp), forPrefetch: true)) { Free(bmp); continue; }
+            if (!MakeRoom(BytesOf(bmp), forPrefetch: true))
             {
                 // The budget holds only what this screen and its plan want: stop making more.
                 Free(bmp);
@@ -257,7 +303,23 @@ public sealed unsafe partial class TextureCache : IDisposable
             // Evicted textures it needs unloaded first go as this frame's time allows; it waits for the rest.
             if (!HasRetired(bmp.Width, bmp.Height) && !RoomBeside((long)bmp.Width * bmp.Height * 4, start, maxMs)) { PutBack(key, bmp); return; }
             StartUpload(key, bmp);
+            if (stale)
+            {
+                if (_upload == null) MarkStale(key);
+                else _uploadStale = true;
+            }
         }
+    }
+
+    // A texture made for an earlier plan: the first to go, and not kept by the current plan.
+    private bool _uploadStale;
+
+    private void MarkStale(Key key)
+    {
+        if (!_map.TryGetValue(key, out var node)) return;
+        node.Value.LastUse = _planFrame - 1;
+        _lru.Remove(node);
+        _lru.AddLast(node);
     }
 
     /// <summary>Width over height of the art as drawn.</summary>
@@ -321,7 +383,7 @@ public sealed unsafe partial class TextureCache : IDisposable
                 WaitMs += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             }
             if (!_ready.Remove(key, out var bmp)) return null;
-            _readyBytes -= key.Bytes;
+            _readyBytes -= BytesOf(bmp);
             Monitor.PulseAll(_gate);
             return bmp;
         }
@@ -330,16 +392,40 @@ public sealed unsafe partial class TextureCache : IDisposable
     private SKBitmap RenderHere(Key key)
     {
         long t0 = Stopwatch.GetTimestamp();
-        var bmp = SvgRasterizer.Render(Picture(key.Art), key.W, key.H);
+        var bmp = Make(key);
         Rasters++;
         MadeHere.Add(key.Art);
         RasterMs += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         return bmp;
     }
 
+    /// <summary>The art rasterised at its key's size; art of one colour all over becomes a single pixel.</summary>
+    private SKBitmap Make(Key key)
+    {
+        var bmp = SvgRasterizer.Render(Picture(key.Art), key.W, key.H);
+        if (Flatten(bmp) is not { } one) return bmp;
+        bmp.Dispose();
+        _flat.TryAdd(key.Art, true);
+        return one;
+    }
+
+    /// <summary>
+    /// One pixel of the bitmap's colour if every pixel has it, or null. Stretched with the clamped bilinear
+    /// filter, one pixel draws exactly what the whole bitmap would: a full-view veil costs 4 bytes, not 5 MB.
+    /// </summary>
+    public static SKBitmap? Flatten(SKBitmap bmp)
+    {
+        if (bmp.Width * bmp.Height <= 1 || bmp.ColorType != SKColorType.Rgba8888) return null;
+        var px = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(bmp.GetPixelSpan());
+        if (px.IndexOfAnyExcept(px[0]) >= 0) return null;
+        var one = new SKBitmap(new SKImageInfo(1, 1, SKColorType.Rgba8888, bmp.AlphaType));
+        System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(one.GetPixelSpan())[0] = px[0];
+        return one;
+    }
+
     private Entry Insert(Key key, SKBitmap bmp, bool prefetched)
     {
-        if (!prefetched) MakeRoom(key.Bytes, forPrefetch: false);
+        if (!prefetched) MakeRoom(BytesOf(bmp), forPrefetch: false);
         long t0 = Stopwatch.GetTimestamp();
         Texture2D tex;
         tex = NewTexture((void*)bmp.GetPixels(), bmp.Width, bmp.Height);
@@ -354,7 +440,7 @@ public sealed unsafe partial class TextureCache : IDisposable
         // A prefetched texture counts as used now: the plan it belongs to keeps it until the next plan.
         var entry = new Entry(key, tex) { LastUse = _frame };
         _map[key] = _lru.AddFirst(entry);
-        _bytes += key.Bytes;
+        _bytes += entry.Bytes;
         PeakBytes = Math.Max(PeakBytes, Bytes);
         lock (_gate) _resident.Add(key);
         return entry;
@@ -369,23 +455,35 @@ public sealed unsafe partial class TextureCache : IDisposable
     {
         while (_bytes + bytes > LiveBudget && _lru.Count > 0)
         {
-            var victim = _lru.Last;
-            while (victim != null && victim.Value.LastUse >= _planFrame) victim = victim.Previous;
+            // Large pictures go before small ones: a button or a label costs next to nothing to keep, and
+            // would have to be made again on the frame that shows it.
+            var victim = Oldest(old: true, large: true) ?? Oldest(old: true, large: false);
             if (victim == null)
             {
                 if (forPrefetch) return false;
-                victim = _lru.Last!;
+                victim = Oldest(old: false, large: true) ?? _lru.Last!;
             }
             Evict(victim);
         }
         return true;
     }
 
+    /// <summary>Textures as large as this or larger are given up first (see <see cref="FitWindow"/>).</summary>
+    public long LargeBytes { get; private set; } = 1 << 20;
+
+    // The least recently used texture that neither the screen nor the plan uses (old), or any, of the size asked.
+    private LinkedListNode<Entry>? Oldest(bool old, bool large)
+    {
+        for (var n = _lru.Last; n != null; n = n.Previous)
+            if ((!old || n.Value.LastUse < _planFrame) && (!large || n.Value.Bytes >= LargeBytes)) return n;
+        return null;
+    }
+
     private void Evict(LinkedListNode<Entry> node)
     {
         _lru.Remove(node);
         _map.Remove(node.Value.Key);
-        _bytes -= node.Value.Key.Bytes;
+        _bytes -= node.Value.Bytes;
         lock (_gate) _resident.Remove(node.Value.Key);
         Retire(node.Value.Texture);
     }
@@ -411,17 +509,30 @@ public sealed unsafe partial class TextureCache : IDisposable
             bool claimed = false;
             try
             {
-                if (parse != null) { Picture(parse); continue; }
+                if (parse != null)
+                {
+                    Picture(parse);
+                    bool done;
+                    lock (_gate)
+                    {
+                        done = _parseQueue.Count == 0 && _collectWhenParsed;
+                        if (done) _collectWhenParsed = false;
+                    }
+                    // Parsing every file leaves tens of MB of garbage, and the heap it grew to would stay
+                    // committed for the whole game: collect it once, while the title fades in.
+                    if (done) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                    continue;
+                }
                 key = KeyOf(want);
                 lock (_gate)
                 {
                     if (generation != _generation || _resident.Contains(key) || _ready.ContainsKey(key) || !_busy.Add(key)) continue;
                     claimed = true;
                 }
-                var bmp = SvgRasterizer.Render(Picture(key.Art), key.W, key.H);
+                var bmp = Make(key);
                 lock (_gate)
                 {
-                    if (generation == _generation && !_stopping) { _ready[key] = bmp; _readyBytes += key.Bytes; }
+                    if (generation == _generation && !_stopping) { _ready[key] = bmp; _readyBytes += BytesOf(bmp); }
                     else bmp.Dispose();
                 }
             }

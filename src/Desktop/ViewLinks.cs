@@ -17,4 +17,13 @@ public sealed class ViewLinks
             foreach (var op in b.Operations)
                 MoveManager.Leads(from, op.Text, into);
     }
+
+    /// <summary>Whether one of the buttons leaves the game for the title.</summary>
+    public bool ToTitle(IEnumerable<Button> buttons)
+    {
+        foreach (var b in buttons)
+            foreach (var op in b.Operations)
+                if (MoveManager.LeadsToTitle(op.Text)) return true;
+        return false;
+    }
 }

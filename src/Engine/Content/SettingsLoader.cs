@@ -28,7 +28,7 @@ public static class SettingsLoader
                 .ToDictionary(p => p.Key, p => p.Value!.Value),
             SoundVolume = Num(r, "soundVolume", 1f),
             MusicVolume = Num(r, "musicVolume", 0.7f),
-            TextureBudgetMB = (int)Num(r, "textureBudgetMB", 256),
+            TextureBudgetMB = (int)Num(r, "textureBudgetMB", 112),
         };
         foreach (var (k, v) in s.FadeTimes)
             if (!(v > 0)) problems.Add($"{file}: fadeTimes.{k}: must be greater than 0 (the fade divides by it), is {v}");

@@ -9,5 +9,5 @@ public sealed class Settings
     public Dictionary<string, float> FadeTimes { get; init; } = new();
     public float SoundVolume { get; init; } = 1f;
     public float MusicVolume { get; init; } = 0.8f;
-    public int TextureBudgetMB { get; init; } = 256;
+    public int TextureBudgetMB { get; init; } = 112;
 }

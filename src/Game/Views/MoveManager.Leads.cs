@@ -89,6 +89,27 @@ public sealed partial class MoveManager
         if (Fading.Contains(op) && FadeTurns.TryGetValue(from, out var turned)) Add(into, turned);
     }
 
+    /// <summary>
+    /// The views a player comes back to from <paramref name="from"/>: Back's view, its own Back's view and so on up
+    /// to a wall, and the walls on either side of that wall. Added to <paramref name="into"/> once each.
+    /// </summary>
+    public static void WayBack(string from, List<string> into)
+    {
+        var here = from;
+        for (int step = 0; step < 16 && BackTo.TryGetValue(here, out var parent) && parent != here; step++)
+        {
+            Add(into, parent);
+            here = parent;
+        }
+        int wall = Array.IndexOf(Walls, here);
+        if (wall < 0) return;
+        Add(into, Walls[(wall + 1) % 4]);
+        Add(into, Walls[(wall + 3) % 4]);
+    }
+
+    /// <summary>Whether a tap wired to <paramref name="operation"/> leaves the game for the title (the ending's last button).</summary>
+    public static bool LeadsToTitle(string operation) => operation == Prefix + nameof(AAPush_Another);
+
     // Close-ups whose Back depends on the way in or on a lock: both ways.
     private static IEnumerable<string> BackBranches(string from) => from switch
     {

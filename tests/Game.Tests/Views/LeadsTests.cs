@@ -104,4 +104,20 @@ public class LeadsTests
         Assert.NotEmpty(into);
         Assert.All(into, v => Assert.True(MoveManager.Views.ContainsKey(v), v));
     }
+
+    [Theory]
+    // Deep in the study: each Back up to the wall, then the walls on either side.
+    [InlineData("XBOOKOPEN", "BOOK HONDANAPASSOPEN WALL_RIGHT WALL_BACK WALL_FRONT")]
+    [InlineData("GIZAPASSOPEN", "TORANKU CLOSEOPEN WALL_LEFT WALL_FRONT WALL_BACK")]
+    // A wall: only its neighbours.
+    [InlineData("WALL_FRONT", "WALL_RIGHT WALL_LEFT")]
+    // The garden has no walls: the way back ends at its first view.
+    [InlineData("LAMPNEZI", "LAMP SOTODESK NIWA1 NIWAUP NIWA")]
+    [InlineData("NIWA", "")]
+    public void The_way_back_climbs_to_the_wall_and_takes_the_walls_beside_it(string from, string expected)
+    {
+        var into = new List<string>();
+        MoveManager.WayBack(from, into);
+        Assert.Equal(expected, string.Join(' ', into));
+    }
 }
