@@ -114,10 +114,12 @@ public sealed class Prefetcher(TextureCache textures, Renderer renderer, ViewLin
         foreach (var view in _back)
             if (!_first.Contains(view)) CollectAt(scene, roots, view, canvas, null);
         _plan.AddRange(next);
-        // The faces next to those on screen (the next digit, the next page); the others after the small furniture.
+        // The faces next to those on screen (the next digit, the next page) and the flat ones (a fade's veils, a
+        // pixel each); the others after the small furniture.
         foreach (var w in screen)
             if (faces.TryGetValue(w.Art, out var family))
-                for (int i = 0; i < Math.Min(NextFaces, family.Length); i++) _plan.Add(w with { Art = family[i] });
+                for (int i = 0; i < family.Length; i++)
+                    if (i < NextFaces || textures.Flat(family[i])) _plan.Add(w with { Art = family[i] });
         renderer.Collect(roots, canvas, _plan, null, hidden: true);
         foreach (var r in _recent) _plan.AddRange(r);
         // The screen's small furniture (buttons, slots, cards) costs little and any tap may show it: before the
@@ -128,7 +130,8 @@ public sealed class Prefetcher(TextureCache textures, Renderer renderer, ViewLin
             if (w.Width * w.Height < large) _plan.Add(w);
         foreach (var w in screen)
             if (faces.TryGetValue(w.Art, out var family))
-                for (int i = NextFaces; i < family.Length; i++) _plan.Add(w with { Art = family[i] });
+                for (int i = NextFaces; i < family.Length; i++)
+                    if (!textures.Flat(family[i])) _plan.Add(w with { Art = family[i] });
         // What a tap in the first views may reveal there (an item put in place, a drawer pulled out).
         foreach (var view in _first) CollectAt(scene, roots, view, canvas, null, hidden: true);
         foreach (var view in _second)

@@ -68,7 +68,8 @@ public sealed unsafe partial class TextureCache : IDisposable
     private readonly Thread[] _workers;
 
     // Art found to draw one colour over its whole box (a fade's veil, an empty slot): made as one pixel.
-    private readonly ConcurrentDictionary<string, bool> _flat = new(StringComparer.Ordinal);
+    // The colour of art found flat as it was parsed: made as its pixel without drawing it at all.
+    private readonly ConcurrentDictionary<string, uint> _flat = new(StringComparer.Ordinal);
 
     // Parsed pictures stay: a resize re-rasterises every one of them. Only the drawing is kept, not the SVG
     // document behind it, which would stay on the managed heap and make every full collection long.
@@ -235,7 +236,7 @@ public sealed unsafe partial class TextureCache : IDisposable
                 room -= node.Value.Bytes;
             }
             // Not made yet: its rectangle's size, an upper bound of its fitted size (one pixel if it is flat).
-            else room -= _flat.ContainsKey(w.Art) ? 4 : (long)(MathF.Ceiling(w.Width) * MathF.Ceiling(w.Height)) * 4;
+            else room -= Flat(w.Art) ? 4 : (long)(MathF.Ceiling(w.Width) * MathF.Ceiling(w.Height)) * 4;
             if (room < 0) break;
         }
         _plannedArt.Clear();
@@ -346,7 +347,9 @@ public sealed unsafe partial class TextureCache : IDisposable
                 return TextPainter.Record(TextArt.Find(a) ?? throw new ArtException($"{a}: no such text was laid out"), _measure);
             if (MadeArt.Find(a) is { } make) return make(_raster);
             using var svg = _raster.Load(Path.Combine(_artRoot, a));
-            return SvgRasterizer.Detach(svg);
+            var pic = SvgRasterizer.Detach(svg);
+            if (FlatColour(pic) is { } colour) _flat.TryAdd(a, colour);
+            return pic;
         })).Value;
     }
 
@@ -402,10 +405,38 @@ public sealed unsafe partial class TextureCache : IDisposable
     /// <summary>The art rasterised at its key's size; art of one colour all over becomes a single pixel.</summary>
     private SKBitmap Make(Key key)
     {
-        var bmp = SvgRasterizer.Render(Picture(key.Art), key.W, key.H);
+        var pic = Picture(key.Art);
+        if (_flat.TryGetValue(key.Art, out uint colour)) return Pixel(colour, SKAlphaType.Unpremul);
+        var bmp = SvgRasterizer.Render(pic, key.W, key.H);
         if (Flatten(bmp) is not { } one) return bmp;
         bmp.Dispose();
-        _flat.TryAdd(key.Art, true);
+        _flatHere.TryAdd(key.Art, true);
+        return one;
+    }
+
+    /// <summary>Whether the art is known to be one colour all over: one pixel, whatever its size.</summary>
+    public bool Flat(string art) => _flat.ContainsKey(art) || _flatHere.ContainsKey(art);
+
+    // Art found flat at one size only (many drawing steps): known for the plan's estimates, drawn at each size.
+    private readonly ConcurrentDictionary<string, bool> _flatHere = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The one colour a picture of very few drawing steps shows all over (a veil, an empty face), drawn at its
+    /// own size, or null. So few steps that cover every pixel at their own size cover every pixel at any size.
+    /// </summary>
+    public static uint? FlatColour(SKPicture pic)
+    {
+        var box = pic.CullRect;
+        if (pic.GetApproximateOperationCount(true) > 3 || box.Width < 1 || box.Height < 1 || box.Width * box.Height > 1 << 20) return null;
+        using var bmp = SvgRasterizer.Render(pic, (int)MathF.Ceiling(box.Width), (int)MathF.Ceiling(box.Height));
+        using var one = Flatten(bmp);
+        return one == null ? null : System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(one.GetPixelSpan())[0];
+    }
+
+    private static SKBitmap Pixel(uint colour, SKAlphaType alpha)
+    {
+        var one = new SKBitmap(new SKImageInfo(1, 1, SKColorType.Rgba8888, alpha));
+        System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(one.GetPixelSpan())[0] = colour;
         return one;
     }
 
@@ -417,10 +448,7 @@ public sealed unsafe partial class TextureCache : IDisposable
     {
         if (bmp.Width * bmp.Height <= 1 || bmp.ColorType != SKColorType.Rgba8888) return null;
         var px = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(bmp.GetPixelSpan());
-        if (px.IndexOfAnyExcept(px[0]) >= 0) return null;
-        var one = new SKBitmap(new SKImageInfo(1, 1, SKColorType.Rgba8888, bmp.AlphaType));
-        System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(one.GetPixelSpan())[0] = px[0];
-        return one;
+        return px.IndexOfAnyExcept(px[0]) >= 0 ? null : Pixel(px[0], bmp.AlphaType);
     }
 
     private Entry Insert(Key key, SKBitmap bmp, bool prefetched)

@@ -33,6 +33,29 @@ public sealed class TextureMemoryTests
         Assert.Equal(bmp.GetPixel(1184, 1015), one.GetPixel(0, 0));
     }
 
+    [Theory]
+    [InlineData("sprites/Fade_Sp/0.svg", true)]
+    [InlineData("sprites/Fade_Sp/7.svg", true)]
+    [InlineData("sprites/Fade_Sp/13.svg", true)]
+    [InlineData("sprites/about_Item/empty.svg", true)]
+    // One drawing step that leaves its corners bare; and a picture of many steps.
+    [InlineData("ui/ButtonPrivacy.svg", false)]
+    [InlineData("views/WALL_FRONT.svg", false)]
+    public void Art_found_flat_as_it_is_parsed_has_the_colour_it_shows_at_any_size(string art, bool flat)
+    {
+        using var svg = Raster.Load(Path.Combine(RealGame.Content, "art", art));
+        using var pic = SvgRasterizer.Detach(svg);
+        var colour = TextureCache.FlatColour(pic);
+        Assert.Equal(flat, colour != null);
+        if (colour == null) return;
+        foreach (var (w, h) in new[] { (1185, 1016), (333, 97) })
+        {
+            using var bmp = SvgRasterizer.Render(pic, w, h);
+            Assert.All(new[] { bmp.GetPixel(0, 0), bmp.GetPixel(w - 1, h - 1), bmp.GetPixel(w / 2, h / 3) },
+                p => Assert.Equal(colour.Value, (uint)(p.Red | p.Green << 8 | p.Blue << 16 | p.Alpha << 24)));
+        }
+    }
+
     [Fact]
     public void A_single_pixel_of_another_colour_keeps_the_whole_picture()
     {
