@@ -67,6 +67,8 @@ public sealed class Prefetcher(TextureCache textures, Renderer renderer, ViewLin
         {
             // The title: its own dialogs, the game screen as it opens, and where its first taps lead.
             renderer.Collect(roots, canvas, _plan, null, hidden: true);
+            // All of it is what the ending's last button brings back (the first frame left out what its fade hid).
+            SetTitleScreen(canvas, _plan.ToArray());
             _reach.Clear();
             renderer.Collect(game.Roots, canvas, _plan, _reach);
             // A new game opens with the house card over it.
@@ -74,7 +76,7 @@ public sealed class Prefetcher(TextureCache textures, Renderer renderer, ViewLin
         }
         else if (scene != null)
         {
-            // The ending's last button leads to the title: it comes right after the views in reach.
+            // The ending's last button leads to the title: it comes first.
             bool toTitle = canvas.SameAs(_titleCanvas) && links.ToTitle(buttons);
             PlanViews(scene, roots, canvas, buttons, screen, toTitle ? _titleScreen : []);
             if (canvas.SameAs(_titleCanvas) && !toTitle) _plan.AddRange(_titleScreen);
@@ -94,6 +96,8 @@ public sealed class Prefetcher(TextureCache textures, Renderer renderer, ViewLin
         _second.Clear();
         // A game screen not yet started opens on its first view.
         var here = scene.Find(nameof(MoveManager))?.GetComponent<MoveManager>()?.CurrentView is { Length: > 0 } v ? v : MoveManager.FirstView;
+        // What the screen's buttons leave for (the title, from the ending) before any view.
+        _plan.AddRange(next);
         // The bar's buttons first (the walls, Back's view): where a player goes most, and from anywhere.
         var holder = ViewHolder(scene);
         _bar.Clear();
@@ -113,7 +117,6 @@ public sealed class Prefetcher(TextureCache textures, Renderer renderer, ViewLin
         MoveManager.WayBack(here, _back);
         foreach (var view in _back)
             if (!_first.Contains(view)) CollectAt(scene, roots, view, canvas, null);
-        _plan.AddRange(next);
         // The faces next to those on screen (the next digit, the next page) and the flat ones (a fade's veils, a
         // pixel each); the others after the small furniture.
         foreach (var w in screen)

@@ -186,14 +186,22 @@ public sealed unsafe partial class TextureCache : IDisposable
             Parallel(() => System.Threading.Tasks.Parallel.ForEach(wants.Select(w => w.Art).Where(Unknown).Distinct(), a => Picture(a)));
             RasterMs += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
+        // What the frame already holds is marked first, so that making room for the rest never gives it up.
         foreach (var w in wants)
         {
             var key = KeyOf(w);
             if (!_frameKeys.Add(key) || Touch(key, out _) || FinishUpload(key, out _)) continue;
+            _missing.Add(key);
+        }
+        int missing = 0;
+        for (int i = 0; i < _missing.Count; i++)
+        {
+            var key = _missing[i];
             var made = TakeMade(key);
             if (made != null) Insert(key, made, prefetched: false);
-            else _missing.Add(key);
+            else _missing[missing++] = key;
         }
+        _missing.RemoveRange(missing, _missing.Count - missing);
         if (_missing.Count == 0) return;
         long start = Stopwatch.GetTimestamp();
         var bitmaps = new SKBitmap[_missing.Count];
@@ -485,11 +493,12 @@ public sealed unsafe partial class TextureCache : IDisposable
         {
             // Large pictures go before small ones: a button or a label costs next to nothing to keep, and
             // would have to be made again on the frame that shows it.
-            var victim = Oldest(old: true, large: true) ?? Oldest(old: true, large: false);
+            var victim = Oldest(_planFrame, large: true) ?? Oldest(_planFrame, large: false);
             if (victim == null)
             {
                 if (forPrefetch) return false;
-                victim = Oldest(old: false, large: true) ?? _lru.Last!;
+                // Drawing needs the room: the plan gives way, what this frame draws last of all.
+                victim = Oldest(_frame, large: true) ?? Oldest(_frame, large: false) ?? _lru.Last!;
             }
             Evict(victim);
         }
@@ -499,11 +508,11 @@ public sealed unsafe partial class TextureCache : IDisposable
     /// <summary>Textures as large as this or larger are given up first (see <see cref="FitWindow"/>).</summary>
     public long LargeBytes { get; private set; } = 1 << 20;
 
-    // The least recently used texture that neither the screen nor the plan uses (old), or any, of the size asked.
-    private LinkedListNode<Entry>? Oldest(bool old, bool large)
+    // The least recently used texture last used before frame <paramref name="before"/>, large or of any size.
+    private LinkedListNode<Entry>? Oldest(long before, bool large)
     {
         for (var n = _lru.Last; n != null; n = n.Previous)
-            if ((!old || n.Value.LastUse < _planFrame) && (!large || n.Value.Bytes >= LargeBytes)) return n;
+            if (n.Value.LastUse < before && (!large || n.Value.Bytes >= LargeBytes)) return n;
         return null;
     }
 
