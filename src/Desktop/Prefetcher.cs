@@ -63,7 +63,8 @@ public sealed class Prefetcher(TextureCache textures, Renderer renderer, ViewLin
         _canvas = canvas;
 
         _plan.Clear();
-        if (scene != null && !HoldsViews(scene) && GameScene is { } game)
+        bool titleBranch = scene != null && !HoldsViews(scene) && GameScene != null;
+        if (titleBranch && GameScene is { } game)
         {
             // The title: its own dialogs, the game screen as it opens, and where its first taps lead.
             renderer.Collect(roots, canvas, _plan, null, hidden: true);
@@ -81,7 +82,8 @@ public sealed class Prefetcher(TextureCache textures, Renderer renderer, ViewLin
             PlanViews(scene, roots, canvas, buttons, screen, toTitle ? _titleScreen : []);
             if (canvas.SameAs(_titleCanvas) && !toTitle) _plan.AddRange(_titleScreen);
         }
-        _plan.AddRange(Overlays(canvas));
+        // The title planned them first, with the new game's screen.
+        if (!titleBranch) _plan.AddRange(Overlays(canvas));
         textures.Prefetch(_plan);
 
         _recent.Enqueue(screen.ToArray());
@@ -126,9 +128,9 @@ public sealed class Prefetcher(TextureCache textures, Renderer renderer, ViewLin
         renderer.Collect(roots, canvas, _plan, null, hidden: true);
         foreach (var r in _recent) _plan.AddRange(r);
         // The screen's small furniture (buttons, slots, cards) costs little and any tap may show it: before the
-        // second views. What covers much of the window (the ending, a frame) comes after them.
+        // second views. What the cache counts as large (the ending, a frame) comes after them.
         CollectFurniture(scene, roots, canvas);
-        float large = canvas.Width * canvas.Height * canvas.Scale * canvas.Scale / 8;
+        float large = textures.LargeBytes / 4f;
         foreach (var w in _furniture)
             if (w.Width * w.Height < large) _plan.Add(w);
         foreach (var w in screen)
