@@ -26,6 +26,8 @@ public sealed class FrameLog(string path)
         public double UnloadMs { get; init; }
         public int Stripes { get; init; }
         public int Reused { get; init; }
+        public long ResidentKb { get; init; }
+        public long ReadyBytes { get; init; }
         public readonly long Frame = frame;
         public readonly double Time = time;
         public readonly long Start = start, Busy = busy, Swap = swap;
@@ -63,6 +65,8 @@ public sealed class FrameLog(string path)
             UnloadMs = textures.UnloadMs,
             Stripes = textures.Stripes,
             Reused = textures.Reused,
+            ResidentKb = ResidentKb(),
+            ReadyBytes = textures.ReadyBytes,
         };
         _rows.Add(row);
         Array.Clear(_marks);
@@ -82,6 +86,19 @@ public sealed class FrameLog(string path)
         }
     }
 
+    // Resident memory as the kernel counts it, read each frame: where in the replay the peak falls.
+    private static long ResidentKb()
+    {
+        try
+        {
+            var statm = File.ReadAllText("/proc/self/statm");
+            int a = statm.IndexOf(' ') + 1, b = statm.IndexOf(' ', a);
+            return long.Parse(statm.AsSpan(a, b - a), CultureInfo.InvariantCulture) * Environment.SystemPageSize / 1024;
+        }
+        catch (IOException) { return 0; }
+        catch (UnauthorizedAccessException) { return 0; }
+    }
+
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
     /// <summary>Writes the log (tab-separated) and prints a summary: the longest frames on first visits of a view and after them.</summary>
@@ -89,7 +106,7 @@ public sealed class FrameLog(string path)
     {
         var inv = CultureInfo.InvariantCulture;
         using var w = new StreamWriter(path);
-        w.WriteLine("frame\ttime\tinterval_ms\tcost_ms\twork_ms\tswap_ms\tview\tfirst_visit\trasters\traster_ms\tuploads\tupload_ms\twait_ms\ttexture_mb\tgc_pause_ms\tgcs\tlogic_ms\tart_ms\tplan_ms\tpump_ms\talloc_kb\tmade_here\tunloads\tunload_ms\tstripes\treused");
+        w.WriteLine("frame\ttime\tinterval_ms\tcost_ms\twork_ms\tswap_ms\tview\tfirst_visit\trasters\traster_ms\tuploads\tupload_ms\twait_ms\ttexture_mb\tgc_pause_ms\tgcs\tlogic_ms\tart_ms\tplan_ms\tpump_ms\talloc_kb\tmade_here\tunloads\tunload_ms\tstripes\treused\trss_mb\tready_mb");
         // A view's first visit is its first half second on screen: art that comes with it (a lock opening,
         // an item lying there) may appear a few frames after the view itself.
         const double FirstVisit = 0.5;
@@ -104,7 +121,7 @@ public sealed class FrameLog(string path)
             double interval = i + 1 < _rows.Count ? Ms(_rows[i + 1].Start - r.Start) : Ms(r.Busy);
             if (!firstSeen.TryGetValue(r.View, out double since)) firstSeen[r.View] = since = r.Time;
             bool first = r.Time - since < FirstVisit;
-            w.WriteLine(string.Create(inv, $"{r.Frame}\t{r.Time:0.000}\t{interval:0.00}\t{Ms(r.Busy + r.Swap):0.00}\t{Ms(r.Busy):0.00}\t{Ms(r.Swap):0.00}\t{r.View}\t{(first ? 1 : 0)}\t{r.Rasters}\t{r.RasterMs:0.00}\t{r.Uploads}\t{r.UploadMs:0.00}\t{r.WaitMs:0.00}\t{r.TextureBytes / 1048576.0:0.0}\t{(i > 0 ? r.GcPauseMs - _rows[i - 1].GcPauseMs : 0):0.00}\t{r.Gcs}\t{r.LogicMs:0.00}\t{Math.Max(0, r.ArtMs):0.00}\t{Math.Max(0, r.PlanMs):0.00}\t{Math.Max(0, r.PumpMs):0.00}\t{(i > 0 ? (r.Allocated - _rows[i - 1].Allocated) / 1024.0 : 0):0.0}\t{r.MadeHere}\t{r.Unloads}\t{r.UnloadMs:0.00}\t{r.Stripes}\t{r.Reused}"));
+            w.WriteLine(string.Create(inv, $"{r.Frame}\t{r.Time:0.000}\t{interval:0.00}\t{Ms(r.Busy + r.Swap):0.00}\t{Ms(r.Busy):0.00}\t{Ms(r.Swap):0.00}\t{r.View}\t{(first ? 1 : 0)}\t{r.Rasters}\t{r.RasterMs:0.00}\t{r.Uploads}\t{r.UploadMs:0.00}\t{r.WaitMs:0.00}\t{r.TextureBytes / 1048576.0:0.0}\t{(i > 0 ? r.GcPauseMs - _rows[i - 1].GcPauseMs : 0):0.00}\t{r.Gcs}\t{r.LogicMs:0.00}\t{Math.Max(0, r.ArtMs):0.00}\t{Math.Max(0, r.PlanMs):0.00}\t{Math.Max(0, r.PumpMs):0.00}\t{(i > 0 ? (r.Allocated - _rows[i - 1].Allocated) / 1024.0 : 0):0.0}\t{r.MadeHere}\t{r.Unloads}\t{r.UnloadMs:0.00}\t{r.Stripes}\t{r.Reused}\t{r.ResidentKb / 1024.0:0.0}\t{r.ReadyBytes / 1048576.0:0.0}"));
             // The first frame is start-up, measured on its own.
             if (i == 0) continue;
             counted++;

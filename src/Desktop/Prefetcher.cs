@@ -1,21 +1,25 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using WellGarden.Engine.Scenes;
+using WellGarden.Game.Feedback;
+using WellGarden.Game.Inventory;
 using WellGarden.Game.Views;
 
 namespace WellGarden.Desktop;
 
 /// <summary>
 /// Decides what the texture cache makes ahead, so that a tap never waits for art. In order: every view
-/// the buttons in reach can lead to (the bar's first); the way back to the wall and the walls beside it;
+/// the buttons in reach can lead to (the bar's first); what a lock shows as it opens; the card the zoom
+/// would open on; the way back to the wall and the other walls;
 /// the faces next to those of the sprites on screen (a dial turns, a page flips); what is hidden on
 /// screen now (what a tap may reveal); the screens shown just before (Back returns to them); the
 /// screen's small furniture outside the views (buttons, slots, the zoom card); the sprites' other faces;
 /// what is hidden in the first views; the views the first views' buttons lead to; the large furniture
 /// (the frame, the ending); the title (the ending leads back to it); the house overlays. On the title it
 /// plans the game screen as it opens (with the house card a new game opens with) and where its buttons
-/// lead. It plans anew whenever the buttons in reach change (another view, a lid opened, another scene)
-/// or the window is resized; the cache cuts the plan to what fits its budget.
+/// lead. It plans anew whenever the buttons in reach change (another view, a lid opened, another scene),
+/// a face on screen turns, another slot is selected, or the window is resized; the cache cuts the plan to
+/// what fits its budget, and what comes first in it may take the room of what comes later.
 /// </summary>
 public sealed class Prefetcher(TextureCache textures, Renderer renderer, ViewLinks links, IReadOnlyDictionary<string, string[]> faces, Scene? gameScene)
 {
@@ -56,6 +60,12 @@ public sealed class Prefetcher(TextureCache textures, Renderer renderer, ViewLin
     {
         int signature = buttons.Count;
         foreach (var b in buttons) signature = signature * 31 + RuntimeHelpers.GetHashCode(b);
+        // Another slot selected: the zoom would show another card.
+        var items = scene?.Find(nameof(ItemManager))?.GetComponent<ItemManager>();
+        if (items != null) signature = signature * 31 + items.ZoomItem;
+        // A face turned (a page, a digit) moves what is next to it; a fade's veils are flat and planned whole.
+        foreach (var w in screen)
+            if (faces.ContainsKey(w.Art) && !textures.Flat(w.Art)) signature = signature * 31 + w.Art.GetHashCode(StringComparison.Ordinal);
         if (ReferenceEquals(scene, _scene) && signature == _signature && canvas.SameAs(_canvas)) return;
         if (!ReferenceEquals(scene, _scene) || !canvas.SameAs(_canvas)) _recent.Clear();
         _scene = scene;
@@ -113,6 +123,21 @@ public sealed class Prefetcher(TextureCache textures, Renderer renderer, ViewLin
             CollectAt(scene, roots, view, canvas, _reach);
             links.Targets(_reach, view, _second);
         }
+        // What a lock shows as it opens, over the view it opens to.
+        if (scene.Find(nameof(Feedback))?.GetComponent<Feedback>() is { } feedback)
+        {
+            int from = _plan.Count;
+            renderer.CollectAll(feedback.Flourish, canvas, _plan, null);
+            for (int i = from, n = _plan.Count; i < n; i++)
+                if (faces.TryGetValue(_plan[i].Art, out var family))
+                    foreach (var face in family) _plan.Add(_plan[i] with { Art = face });
+        }
+        // The card the zoom button would open now, with the item's name.
+        if (scene.Find(nameof(ItemManager))?.GetComponent<ItemManager>() is { ZoomItem: > 0 and var item } items && items.about_Item[item] is { } card)
+        {
+            _plan.Add(At(canvas, items.About_Item, card.ArtPath));
+            if (items.About_Item_Name.Text is { } name) _plan.Add(At(canvas, items.About_Item_Name, name.ArtKeyOf(ItemManager.NameKey(item))));
+        }
         // The way back to the wall and the walls beside it: the views a player returns to most, kept while
         // the close-ups are explored.
         _back.Clear();
@@ -143,6 +168,13 @@ public sealed class Prefetcher(TextureCache textures, Renderer renderer, ViewLin
             if (!_first.Contains(view)) CollectAt(scene, roots, view, canvas, null);
         foreach (var w in _furniture)
             if (w.Width * w.Height >= large) _plan.Add(w);
+    }
+
+    // An object's art at the size it is drawn, wherever it is now.
+    private static TextureCache.Want At(Canvas canvas, SceneObject o, string art)
+    {
+        var r = canvas.ToScreen(o.WorldRect);
+        return new TextureCache.Want(art, r.Width, r.Height);
     }
 
     // The object that holds every view's cell (the view controller moves it).

@@ -135,9 +135,8 @@ public sealed unsafe partial class TextureCache
         // Its bytes were counted as it went up; the entry counts them from here.
         _bytes -= up.Bytes;
         Uploads++;
-        Add(up.Key, up.Texture);
-        if (_uploadStale) MarkStale(up.Key);
-        _uploadStale = false;
+        Add(up.Key, up.Texture, prefetched: true);
+        if (!_plannedArt.ContainsKey(up.Key.Art)) MarkStale(up.Key);
     }
 
     /// <summary>If this picture is being uploaded, finishes it now (the frame draws it): true, with its texture.</summary>
@@ -218,7 +217,6 @@ public sealed unsafe partial class TextureCache
     {
         if (_upload is not { } up) return;
         _upload = null;
-        _uploadStale = false;
         Raylib.UnloadTexture(up.Texture);
         up.Bitmap.Dispose();
         _bytes -= up.Bytes;

@@ -31,6 +31,8 @@ public sealed unsafe partial class TextureCache : IDisposable
         /// <summary>What the texture really holds: flat art is one pixel, whatever its key's size.</summary>
         public long Bytes { get; } = (long)texture.Width * texture.Height * 4;
         public long LastUse;
+        /// <summary>Its place in the plan that holds it (lower comes first); -1 if a frame drew it as that plan was made.</summary>
+        public int Rank = -1;
     }
 
     private static long BytesOf(SKBitmap bmp) => (long)bmp.Width * bmp.Height * 4;
@@ -48,7 +50,8 @@ public sealed unsafe partial class TextureCache : IDisposable
     private readonly HashSet<Key> _frameKeys = new();
     private readonly List<Key> _missing = new();
     private readonly HashSet<(string, float, float)> _planned = new();
-    private readonly HashSet<string> _plannedArt = new(StringComparer.Ordinal);
+    // Each planned art's first place in the current plan.
+    private readonly Dictionary<string, int> _plannedArt = new(StringComparer.Ordinal);
     private long _bytes;
     private long _frame;
     private long _planFrame;
@@ -131,6 +134,9 @@ public sealed unsafe partial class TextureCache : IDisposable
     /// <summary>Texture memory held: what is drawn or uploading, and evicted textures not yet unloaded.</summary>
     public long Bytes => _bytes + _retiredBytes;
     public long PeakBytes { get; private set; }
+
+    /// <summary>Bitmaps made and waiting to be uploaded.</summary>
+    public long ReadyBytes { get { lock (_gate) return _readyBytes; } }
     public long BudgetBytes => _budgetBytes;
     public int Count => _map.Count;
 
@@ -229,7 +235,11 @@ public sealed unsafe partial class TextureCache : IDisposable
         // The plan is cut where it would no longer fit beside what this frame drew, so that a small budget
         // holds its first wants rather than a churn of all of them.
         long room = LiveBudget;
-        for (var n = _lru.First; n != null && n.Value.LastUse == _frame; n = n.Next) room -= n.Value.Bytes;
+        for (var n = _lru.First; n != null && n.Value.LastUse == _frame; n = n.Next)
+        {
+            room -= n.Value.Bytes;
+            n.Value.Rank = -1;
+        }
         _planned.Clear();
         int take = 0;
         for (; take < plan.Count; take++)
@@ -241,6 +251,7 @@ public sealed unsafe partial class TextureCache : IDisposable
             {
                 if (node.Value.LastUse == _frame) continue;
                 node.Value.LastUse = _frame;
+                node.Value.Rank = take;
                 room -= node.Value.Bytes;
             }
             // Not made yet: its rectangle's size, an upper bound of its fitted size (one pixel if it is flat).
@@ -248,7 +259,7 @@ public sealed unsafe partial class TextureCache : IDisposable
             if (room < 0) break;
         }
         _plannedArt.Clear();
-        for (int i = 0; i < take; i++) _plannedArt.Add(plan[i].Art);
+        for (int i = 0; i < take; i++) _plannedArt.TryAdd(plan[i].Art, i);
         lock (_gate)
         {
             _queue.Clear();
@@ -300,9 +311,9 @@ public sealed unsafe partial class TextureCache : IDisposable
             if (!StartsNow(bmp, Stopwatch.GetElapsedTime(start).TotalMilliseconds, maxMs)) { PutBack(key, bmp); return; }
             // Made for an earlier plan (the player moved on meanwhile): kept only if it fits beside this plan, as
             // the first to go, and never a reason to stop making what this plan wants.
-            bool stale = !_plannedArt.Contains(key.Art);
+            bool stale = !_plannedArt.TryGetValue(key.Art, out int rank);
             if (stale && !MakeRoom(BytesOf(bmp), forPrefetch: true)) { Free(bmp); continue; }
-            if (!MakeRoom(BytesOf(bmp), forPrefetch: true))
+            if (!MakeRoom(BytesOf(bmp), forPrefetch: true, stale ? -1 : rank))
             {
                 // The budget holds only what this screen and its plan want: stop making more.
                 Free(bmp);
@@ -312,17 +323,12 @@ public sealed unsafe partial class TextureCache : IDisposable
             // Evicted textures it needs unloaded first go as this frame's time allows; it waits for the rest.
             if (!HasRetired(bmp.Width, bmp.Height) && !RoomBeside((long)bmp.Width * bmp.Height * 4, start, maxMs)) { PutBack(key, bmp); return; }
             StartUpload(key, bmp);
-            if (stale)
-            {
-                if (_upload == null) MarkStale(key);
-                else _uploadStale = true;
-            }
+            // One that goes up in stripes is checked against the plan of the moment it is whole.
+            if (stale && _upload == null) MarkStale(key);
         }
     }
 
     // A texture made for an earlier plan: the first to go, and not kept by the current plan.
-    private bool _uploadStale;
-
     private void MarkStale(Key key)
     {
         if (!_map.TryGetValue(key, out var node)) return;
@@ -468,13 +474,16 @@ public sealed unsafe partial class TextureCache : IDisposable
         Free(bmp);
         Uploads++;
         UploadMs += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        return Add(key, tex);
+        return Add(key, tex, prefetched);
     }
 
-    private Entry Add(Key key, Texture2D tex)
+    private Entry Add(Key key, Texture2D tex, bool prefetched)
     {
-        // A prefetched texture counts as used now: the plan it belongs to keeps it until the next plan.
-        var entry = new Entry(key, tex) { LastUse = _frame };
+        // A prefetched texture belongs to the plan, which keeps it until the next plan (or a picture of an earlier
+        // place in it needs its room); one a frame drew counts as used now.
+        var entry = prefetched && _plannedArt.TryGetValue(key.Art, out int rank)
+            ? new Entry(key, tex) { LastUse = _planFrame, Rank = rank }
+            : new Entry(key, tex) { LastUse = _frame };
         _map[key] = _lru.AddFirst(entry);
         _bytes += entry.Bytes;
         PeakBytes = Math.Max(PeakBytes, Bytes);
@@ -484,16 +493,18 @@ public sealed unsafe partial class TextureCache : IDisposable
 
     /// <summary>
     /// Evicts least recently used textures until <paramref name="bytes"/> more fit, first those that neither the
-    /// screen nor the current plan has used. Making ahead stops there; drawing may then evict anything (it keeps
-    /// at least the texture it adds).
+    /// screen nor the current plan has used, then (making ahead for the plan's place <paramref name="rank"/>) what
+    /// the plan holds further down and no frame has drawn since. Making ahead stops there; drawing may then
+    /// evict anything (it keeps at least the texture it adds).
     /// </summary>
-    private bool MakeRoom(long bytes, bool forPrefetch)
+    private bool MakeRoom(long bytes, bool forPrefetch, int rank = -1)
     {
         while (_bytes + bytes > LiveBudget && _lru.Count > 0)
         {
             // Large pictures go before small ones: a button or a label costs next to nothing to keep, and
             // would have to be made again on the frame that shows it.
             var victim = Oldest(_planFrame, large: true) ?? Oldest(_planFrame, large: false);
+            if (victim == null && rank >= 0) victim = LaterInPlan(rank);
             if (victim == null)
             {
                 if (forPrefetch) return false;
@@ -503,6 +514,22 @@ public sealed unsafe partial class TextureCache : IDisposable
             Evict(victim);
         }
         return true;
+    }
+
+    // What the plan holds from furthest down below <paramref name="rank"/>, not drawn since it was made: the plan
+    // is cut to fit the budget, but what frames drew meanwhile can leave its first places without room.
+    // Large pictures first, as for what the plan does not hold.
+    private LinkedListNode<Entry>? LaterInPlan(int rank)
+    {
+        LinkedListNode<Entry>? last = null, lastLarge = null;
+        for (var n = _lru.First; n != null; n = n.Next)
+        {
+            var e = n.Value;
+            if (e.LastUse != _planFrame || e.Rank <= rank || _frameKeys.Contains(e.Key)) continue;
+            if (last == null || e.Rank > last.Value.Rank) last = n;
+            if (e.Bytes >= LargeBytes && (lastLarge == null || e.Rank > lastLarge.Value.Rank)) lastLarge = n;
+        }
+        return lastLarge ?? last;
     }
 
     /// <summary>Textures as large as this or larger are given up first (see <see cref="FitWindow"/>).</summary>

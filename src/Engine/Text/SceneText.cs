@@ -53,6 +53,16 @@ public sealed class SceneText
         return block;
     }
 
+    /// <summary>The art key <see cref="Show(string)"/> of this key would draw, laid out once, without showing it.</summary>
+    public string ArtKeyOf(string key)
+    {
+        if (!_previews.TryGetValue(key, out var art))
+            _previews[key] = art = TextArt.Register(TextLayout.Layout(_strings.Format(key, []), Style, Width, Height, _measure, strict: false));
+        return art;
+    }
+
+    private readonly Dictionary<string, string> _previews = new(StringComparer.Ordinal);
+
     /// <summary>The lines <paramref name="content"/> would take, checked, without showing it.</summary>
     public TextBlock Try(string content) => TextLayout.Layout(content, Style, Width, Height, _measure, strict: true);
 

@@ -52,6 +52,9 @@ public sealed class Feedback : Component
     // Locks 1..15, the stone box's board and the garden gate.
     private const int OpenCount = 17;
 
+    /// <summary>What a lock that opens shows over the view (the sweep and the glint), hidden until then.</summary>
+    public IReadOnlyList<SceneObject> Flourish => [Sweep_Go, Glint_Go];
+
     /// <summary>Seconds since the lock-open moment began, or -1 while none plays.</summary>
     public float GlintAge => _glint;
 

@@ -206,9 +206,20 @@ public sealed partial class ItemManager
         // With no slot selected there is nothing to look at: the zoom stays shut (the feedback refuses).
         if (k < 1 || k > 10) return;
         OpenZoom();
-        int n = Held(k + 20) ? k + 20 : Held(k + 10) ? k + 10 : Held(k) ? k : 0;
+        int n = ZoomItem;
         // With nothing held in the slot the zoom keeps the picture it showed last.
         if (n != 0) ShowInZoom(n);
+    }
+
+    /// <summary>The item the zoom would show for the selected slot now, or 0 (no slot, or nothing held in it).</summary>
+    public int ZoomItem
+    {
+        get
+        {
+            int k = item_Flame_Set;
+            if (k < 1 || k > 10) return 0;
+            return Held(k + 20) ? k + 20 : Held(k + 10) ? k + 10 : Held(k) ? k : 0;
+        }
     }
 
     /// <summary>The strings file's key of item <paramref name="n"/>'s name.</summary>

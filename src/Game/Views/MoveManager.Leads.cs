@@ -91,7 +91,8 @@ public sealed partial class MoveManager
 
     /// <summary>
     /// The views a player comes back to from <paramref name="from"/>: Back's view, its own Back's view and so on up
-    /// to a wall, and the walls on either side of that wall. Added to <paramref name="into"/> once each.
+    /// to a wall, the walls on either side of that wall, then the wall opposite (two turns away, and the room's
+    /// hub like the others). Added to <paramref name="into"/> once each.
     /// </summary>
     public static void WayBack(string from, List<string> into)
     {
@@ -105,6 +106,7 @@ public sealed partial class MoveManager
         if (wall < 0) return;
         Add(into, Walls[(wall + 1) % 4]);
         Add(into, Walls[(wall + 3) % 4]);
+        Add(into, Walls[(wall + 2) % 4]);
     }
 
     /// <summary>Whether a tap wired to <paramref name="operation"/> leaves the game for the title (the ending's last button).</summary>

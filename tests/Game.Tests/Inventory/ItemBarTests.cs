@@ -167,6 +167,8 @@ public class ItemBarTests
         var rig = new ItemRig().With(items);
         rig.H.Frame();
         rig.Do($"PushItem{slot}sentaku");
+        // What the art made ahead is told the zoom will show.
+        Assert.Equal(entry, rig.Items.ZoomItem);
 
         rig.Do("Push_About_Item");
 

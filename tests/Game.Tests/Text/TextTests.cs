@@ -66,6 +66,22 @@ public sealed class TextTests : IDisposable
         Assert.StartsWith(problem, block.Problem);
     }
 
+    // The name made ahead for the zoom card is the drawing the card shows once the key is shown.
+    [Fact]
+    public void A_text_laid_out_ahead_is_drawn_under_the_key_showing_it_gives()
+    {
+        var strings = Strings.Parse("""{ "item.1": "Brass knob with an oak leaf", "item.2": "Well rope" }""");
+        var style = Style("DejaVuSerif-Bold", 19, TextAlign.Centre);
+        var card = new SceneText(strings, Measure, style, 200, 60);
+        string ahead = card.ArtKeyOf("item.1");
+        Assert.Null(card.Key);
+
+        card.Show("item.1");
+        Assert.Equal(ahead, card.ArtKey);
+        Assert.Equal(new[] { "Brass knob with", "an oak leaf" }, TextArt.Find(ahead)!.Texts);
+        Assert.NotEqual(ahead, card.ArtKeyOf("item.2"));
+    }
+
     [Fact]
     public void A_text_made_at_run_time_is_made_to_fit()
     {

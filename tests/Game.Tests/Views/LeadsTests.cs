@@ -106,15 +106,15 @@ public class LeadsTests
     }
 
     [Theory]
-    // Deep in the study: each Back up to the wall, then the walls on either side.
-    [InlineData("XBOOKOPEN", "BOOK HONDANAPASSOPEN WALL_RIGHT WALL_BACK WALL_FRONT")]
-    [InlineData("GIZAPASSOPEN", "TORANKU CLOSEOPEN WALL_LEFT WALL_FRONT WALL_BACK")]
-    // A wall: only its neighbours.
-    [InlineData("WALL_FRONT", "WALL_RIGHT WALL_LEFT")]
+    // Deep in the study: each Back up to the wall, then the walls on either side, then the one opposite.
+    [InlineData("XBOOKOPEN", "BOOK HONDANAPASSOPEN WALL_RIGHT WALL_BACK WALL_FRONT WALL_LEFT")]
+    [InlineData("GIZAPASSOPEN", "TORANKU CLOSEOPEN WALL_LEFT WALL_FRONT WALL_BACK WALL_RIGHT")]
+    // A wall: the other three, its neighbours first.
+    [InlineData("WALL_FRONT", "WALL_RIGHT WALL_LEFT WALL_BACK")]
     // The garden has no walls: the way back ends at its first view.
     [InlineData("LAMPNEZI", "LAMP SOTODESK NIWA1 NIWAUP NIWA")]
     [InlineData("NIWA", "")]
-    public void The_way_back_climbs_to_the_wall_and_takes_the_walls_beside_it(string from, string expected)
+    public void The_way_back_climbs_to_the_wall_and_takes_the_other_walls(string from, string expected)
     {
         var into = new List<string>();
         MoveManager.WayBack(from, into);
