@@ -168,6 +168,8 @@ public sealed class GameWindow : IDisposable, SettingsPanel.IControls
     }
 
     // Developer option: one notice from the start, to look at the strip.
+    private Scene? _collectedFor;
+
     private void ShowDebugNotice()
     {
         if (_options.DebugNotice == null) return;
@@ -210,6 +212,13 @@ public sealed class GameWindow : IDisposable, SettingsPanel.IControls
             _pointer.DrawOutlines(canvas, _roots, _reach, _ads.Covering ? null : _views);
             _panel.DrawFocus(canvas);
             _ads.Draw(_renderer, _host.Current, canvas);
+            // A screen that opens leaves the last one's garbage and its own start behind: collected now, on a frame
+            // that is already the new screen's first (a few ms), not by the runtime at some later tap (10-19 ms).
+            if (!ReferenceEquals(_host.Current, _collectedFor))
+            {
+                _collectedFor = _host.Current;
+                if (!firstFrame) GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+            }
             _frameLog?.BeforeSwap();
             Raylib.EndDrawing();
             if (_frameLog != null)

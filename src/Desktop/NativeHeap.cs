@@ -20,7 +20,7 @@ public static unsafe class NativeHeap
         // Other C libraries (musl) lack the name or ignore it; either way nothing changes.
         if (!NativeLibrary.TryGetExport(libc, "mallopt", out var export)) return;
         var mallopt = (delegate* unmanaged<int, int, int>)export;
-        mallopt(MallocMmapThreshold, 256 * 1024);
+        mallopt(MallocMmapThreshold, 64 * 1024);
         mallopt(MallocTrimThreshold, 4 * 1024 * 1024);
         mallopt(MallocArenaMax, 2);
     }

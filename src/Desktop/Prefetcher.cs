@@ -9,8 +9,8 @@ namespace WellGarden.Desktop;
 
 /// <summary>
 /// Decides what the texture cache makes ahead, so that a tap never waits for art. In order: every view
-/// the buttons in reach can lead to (the bar's first); what a lock shows as it opens; the card the zoom
-/// would open on; the way back to the wall and the other walls;
+/// the buttons in reach can lead to (the bar's first); what a lock shows as it opens; the cards the zoom
+/// may open on next; the way back to the wall and the other walls;
 /// the faces next to those of the sprites on screen (a dial turns, a page flips); what is hidden on
 /// screen now (what a tap may reveal); the screens shown just before (Back returns to them); the
 /// screen's small furniture outside the views (buttons, slots, the zoom card); the sprites' other faces;
@@ -50,6 +50,11 @@ public sealed class Prefetcher(TextureCache textures, Renderer renderer, ViewLin
     private Scene? _holderOf;
     private SceneObject? _holder;
     private readonly List<string> _first = new(), _second = new(), _back = new();
+    private readonly List<int> _cards = new();
+    // The buttons outside the views, shown or not, as the last plan found them.
+    private readonly List<Button> _furnitureButtons = new();
+    private readonly List<string> _leads = new();
+    private readonly List<TextureCache.Want> _button = new();
     private readonly Queue<TextureCache.Want[]> _recent = new();
     private object? _scene;
     private int _signature;
@@ -67,7 +72,11 @@ public sealed class Prefetcher(TextureCache textures, Renderer renderer, ViewLin
         foreach (var w in screen)
             if (faces.ContainsKey(w.Art) && !textures.Flat(w.Art)) signature = signature * 31 + w.Art.GetHashCode(StringComparison.Ordinal);
         if (ReferenceEquals(scene, _scene) && signature == _signature && canvas.SameAs(_canvas)) return;
-        if (!ReferenceEquals(scene, _scene) || !canvas.SameAs(_canvas)) _recent.Clear();
+        if (!ReferenceEquals(scene, _scene) || !canvas.SameAs(_canvas))
+        {
+            _recent.Clear();
+            _furnitureButtons.Clear();
+        }
         _scene = scene;
         _signature = signature;
         _canvas = canvas;
@@ -132,11 +141,35 @@ public sealed class Prefetcher(TextureCache textures, Renderer renderer, ViewLin
                 if (faces.TryGetValue(_plan[i].Art, out var family))
                     foreach (var face in family) _plan.Add(_plan[i] with { Art = face });
         }
-        // The card the zoom button would open now, with the item's name.
-        if (scene.Find(nameof(ItemManager))?.GetComponent<ItemManager>() is { ZoomItem: > 0 and var item } items && items.about_Item[item] is { } card)
+        // The bar's buttons out of reach here that the next views bring in (Back, as a wall's close-up opens), with
+        // their labels.
+        foreach (var b in _furnitureButtons)
         {
-            _plan.Add(At(canvas, items.About_Item, card.ArtPath));
-            if (items.About_Item_Name.Text is { } name) _plan.Add(At(canvas, items.About_Item_Name, name.ArtKeyOf(ItemManager.NameKey(item))));
+            if (buttons.Contains(b)) continue;
+            _leads.Clear();
+            foreach (var view in _first)
+            {
+                links.Targets([b], view, _leads);
+                if (_leads.Count > 0) break;
+            }
+            if (_leads.Count == 0) continue;
+            _button.Clear();
+            renderer.CollectAll([b], canvas, _button, null);
+            _plan.AddRange(_button);
+        }
+        // The house banner (small; a turn of the room brings it in), the full-screen card after everything else.
+        float small = textures.LargeBytes / 4f;
+        foreach (var w in Overlays(canvas))
+            if (w.Width * w.Height < small) _plan.Add(w);
+        // The cards the zoom may open on next, with the items' names.
+        if (scene.Find(nameof(ItemManager))?.GetComponent<ItemManager>() is { } items)
+        {
+            items.NextCards(_cards);
+            foreach (int item in _cards)
+            {
+                if (items.about_Item[item] is { } card) _plan.Add(At(canvas, items.About_Item, card.ArtPath));
+                if (items.About_Item_Name.Text is { } name) _plan.Add(At(canvas, items.About_Item_Name, name.ArtKeyOf(ItemManager.NameKey(item))));
+            }
         }
         // The way back to the wall and the walls beside it: the views a player returns to most, kept while
         // the close-ups are explored.
@@ -199,7 +232,8 @@ public sealed class Prefetcher(TextureCache textures, Renderer renderer, ViewLin
     private void CollectFurniture(Scene scene, IReadOnlyList<SceneObject> roots, Canvas canvas)
     {
         _furniture.Clear();
-        renderer.CollectAll(roots, canvas, _furniture, ViewHolder(scene));
+        _furnitureButtons.Clear();
+        renderer.CollectAll(roots, canvas, _furniture, ViewHolder(scene), _furnitureButtons);
         for (int i = 0, n = _furniture.Count; i < n; i++)
             if (faces.TryGetValue(_furniture[i].Art, out var family))
                 foreach (var face in family) _furniture.Add(_furniture[i] with { Art = face });

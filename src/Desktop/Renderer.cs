@@ -81,11 +81,11 @@ public sealed class Renderer(TextureCache textures)
     /// The art of every object, shown or hidden, wherever it is now, except under <paramref name="except"/>:
     /// the screen's own furniture (panels, cards, buttons that slide in), each at the size it is drawn.
     /// </summary>
-    public void CollectAll(IReadOnlyList<SceneObject> roots, Canvas canvas, List<TextureCache.Want> wants, SceneObject? except)
+    public void CollectAll(IReadOnlyList<SceneObject> roots, Canvas canvas, List<TextureCache.Want> wants, SceneObject? except, List<Button>? buttons = null)
     {
         _everywhere = true;
         _except = except;
-        try { Collect(roots, canvas, wants, null, hidden: true); }
+        try { Collect(roots, canvas, wants, buttons, hidden: true); }
         finally { _everywhere = false; _except = null; }
     }
 

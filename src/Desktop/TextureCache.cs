@@ -596,7 +596,9 @@ public sealed unsafe partial class TextureCache : IDisposable
                 var bmp = Make(key);
                 lock (_gate)
                 {
-                    if (generation == _generation && !_stopping) { _ready[key] = bmp; _readyBytes += BytesOf(bmp); }
+                    // The pump may have put back a copy of the same picture meanwhile: one is kept, and counted once,
+                    // or what is ready would seem full for good and stop every worker.
+                    if (generation == _generation && !_stopping && _ready.TryAdd(key, bmp)) _readyBytes += BytesOf(bmp);
                     else bmp.Dispose();
                 }
             }

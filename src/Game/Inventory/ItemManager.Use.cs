@@ -100,16 +100,29 @@ public sealed partial class ItemManager
 
     public void AHuku()
     {
-        if (Held(17) || item_Flame_Set != 5 || !Held(15)) return;
+        if (!HukuGives) return;
         Push_Item17Get();
         GaveItem(17);
     }
 
     public void ARope()
     {
-        if (Held(16) || item_Flame_Set != 9) return;
+        if (!RopeGives) return;
         Push_Item16Get();
         GaveItem(16);
+    }
+
+    // The uses that yield an item (shown at once in the zoom view), as the selection stands.
+    private bool HukuGives => !Held(17) && item_Flame_Set == 5 && Held(15);
+    private bool RopeGives => !Held(16) && item_Flame_Set == 9;
+
+    /// <summary>The items whose card the zoom may show next: the selected slot's, and one a use of the selection would give.</summary>
+    public void NextCards(List<int> into)
+    {
+        into.Clear();
+        if (ZoomItem > 0) into.Add(ZoomItem);
+        if (HukuGives) into.Add(17);
+        if (RopeGives) into.Add(16);
     }
 
     /// <summary>The selected slot is enough: a slot can only be selected while it shows an item.</summary>

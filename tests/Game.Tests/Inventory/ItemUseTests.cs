@@ -108,6 +108,9 @@ public class ItemUseTests
         rig.Obj("About_Item").Image = null;
         rig.Items.item_Flame_Set = slot;
         var was = SaveKeys.ItemFields.ToDictionary(f => f, f => rig[f]);
+        // The card the art made ahead expects from this selection.
+        var cards = new List<int>();
+        rig.Items.NextCards(cards);
 
         rig.Do(operation);
 
@@ -119,5 +122,6 @@ public class ItemUseTests
         Assert.Equal(gave ? 40f : 0f, rig.Obj("Item_Panel").LocalPosition.Y);
         Assert.Equal(gave, rig.Obj("About_Item_Modori").ActiveSelf);
         Assert.Same(gave ? rig.Set("about_Item")[gives] : null, rig.Obj("About_Item").Image);
+        Assert.Equal(gave, cards.Contains(gives));
     }
 }
