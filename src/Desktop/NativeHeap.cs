@@ -8,7 +8,9 @@ namespace WellGarden.Desktop;
 /// the first full-screen bitmap every later one (several MB each) is carved from the heaps instead, one heap per
 /// thread that allocates; freed, they stay in those heaps as holes the system never gets back. At 1920x1080 that
 /// was some 250 MB of the peak resident memory. A fixed threshold returns every large block when it is freed, and
-/// two heaps are plenty for the few threads that allocate much.
+/// two heaps are plenty for the few threads that allocate much. At 64 KB it also takes the small textures (a
+/// button, a label: 50-200 KB each, made and given up by the hundred) out of the main heap, whose holes had
+/// grown it by some 15 MB over a game.
 /// </summary>
 public static unsafe class NativeHeap
 {
