@@ -169,6 +169,7 @@ public sealed class GameWindow : IDisposable, SettingsPanel.IControls
 
     // Developer option: one notice from the start, to look at the strip.
     private Scene? _collectedFor;
+    private string? _startScene;
 
     private void ShowDebugNotice()
     {
@@ -212,12 +213,14 @@ public sealed class GameWindow : IDisposable, SettingsPanel.IControls
             _pointer.DrawOutlines(canvas, _roots, _reach, _ads.Covering ? null : _views);
             _panel.DrawFocus(canvas);
             _ads.Draw(_renderer, _host.Current, canvas);
-            // A screen that opens leaves the last one's garbage and its own start behind: collected now, on a frame
+            // A game screen that opens leaves the title's garbage and its own start behind: collected now, on a frame
             // that is already the new screen's first (a few ms), not by the runtime at some later tap (10-19 ms).
+            // The title coming back is a screen seen before, and its frame has no time to spare.
             if (!ReferenceEquals(_host.Current, _collectedFor))
             {
                 _collectedFor = _host.Current;
-                if (!firstFrame) GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+                if (firstFrame) _startScene = _host.Current?.Name;
+                else if (_host.Current?.Name != _startScene) GC.Collect(1, GCCollectionMode.Forced, blocking: true);
             }
             _frameLog?.BeforeSwap();
             Raylib.EndDrawing();
