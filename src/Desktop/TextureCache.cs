@@ -583,8 +583,10 @@ public sealed unsafe partial class TextureCache : IDisposable
                         if (done) _collectWhenParsed = false;
                     }
                     // Parsing every file leaves tens of MB of garbage, and the heap it grew to would stay
-                    // committed for the whole game: collect it once, while the title fades in.
-                    if (done) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                    // committed for the whole game: collect it once, while the title fades in. In the
+                    // background: a blocking, compacting collection here stopped a title frame for 30 ms, and
+                    // the peak memory is the same either way.
+                    if (done) GC.Collect(2, GCCollectionMode.Forced, blocking: false, compacting: false);
                     continue;
                 }
                 key = KeyOf(want);
