@@ -54,7 +54,6 @@ public sealed class Prefetcher(TextureCache textures, Renderer renderer, ViewLin
     // The buttons outside the views, shown or not, as the last plan found them.
     private readonly List<Button> _furnitureButtons = new();
     private readonly List<string> _leads = new();
-    private readonly List<TextureCache.Want> _button = new();
     private readonly Queue<TextureCache.Want[]> _recent = new();
     private object? _scene;
     private int _signature;
@@ -66,8 +65,7 @@ public sealed class Prefetcher(TextureCache textures, Renderer renderer, ViewLin
         int signature = buttons.Count;
         foreach (var b in buttons) signature = signature * 31 + RuntimeHelpers.GetHashCode(b);
         // Another slot selected: the zoom would show another card.
-        var items = scene?.Find(nameof(ItemManager))?.GetComponent<ItemManager>();
-        if (items != null) signature = signature * 31 + items.ZoomItem;
+        if (Items(scene) is { } items) signature = signature * 31 + items.ZoomItem;
         // A face turned (a page, a digit) moves what is next to it; a fade's veils are flat and planned whole.
         foreach (var w in screen)
             if (faces.ContainsKey(w.Art) && !textures.Flat(w.Art)) signature = signature * 31 + w.Art.GetHashCode(StringComparison.Ordinal);
@@ -152,17 +150,14 @@ public sealed class Prefetcher(TextureCache textures, Renderer renderer, ViewLin
                 links.Targets([b], view, _leads);
                 if (_leads.Count > 0) break;
             }
-            if (_leads.Count == 0) continue;
-            _button.Clear();
-            renderer.CollectAll([b], canvas, _button, null);
-            _plan.AddRange(_button);
+            if (_leads.Count > 0) renderer.CollectAll([b], canvas, _plan, null);
         }
         // The house banner (small; a turn of the room brings it in), the full-screen card after everything else.
         float small = textures.LargeBytes / 4f;
         foreach (var w in Overlays(canvas))
             if (w.Width * w.Height < small) _plan.Add(w);
         // The cards the zoom may open on next, with the items' names.
-        if (scene.Find(nameof(ItemManager))?.GetComponent<ItemManager>() is { } items)
+        if (Items(scene) is { } items)
         {
             items.NextCards(_cards);
             foreach (int item in _cards)
@@ -171,8 +166,8 @@ public sealed class Prefetcher(TextureCache textures, Renderer renderer, ViewLin
                 if (items.About_Item_Name.Text is { } name) _plan.Add(At(canvas, items.About_Item_Name, name.ArtKeyOf(ItemManager.NameKey(item))));
             }
         }
-        // The way back to the wall and the walls beside it: the views a player returns to most, kept while
-        // the close-ups are explored.
+        // The way back to the wall and the other walls: the views a player returns to most, kept while the
+        // close-ups are explored.
         _back.Clear();
         MoveManager.WayBack(here, _back);
         foreach (var view in _back)
@@ -202,6 +197,20 @@ public sealed class Prefetcher(TextureCache textures, Renderer renderer, ViewLin
         foreach (var w in _furniture)
             if (w.Width * w.Height >= large) _plan.Add(w);
     }
+
+    // The scene's item controller, looked up once a scene (the plan's signature asks every frame).
+    private ItemManager? Items(Scene? scene)
+    {
+        if (!ReferenceEquals(scene, _itemsOf))
+        {
+            _itemsOf = scene;
+            _items = scene?.Find(nameof(ItemManager))?.GetComponent<ItemManager>();
+        }
+        return _items;
+    }
+
+    private Scene? _itemsOf;
+    private ItemManager? _items;
 
     // An object's art at the size it is drawn, wherever it is now.
     private static TextureCache.Want At(Canvas canvas, SceneObject o, string art)

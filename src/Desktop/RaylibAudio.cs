@@ -59,17 +59,30 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     public void StartMaking()
     {
         if (!Settle(wait: true)) return;
-        // Clips first: the title's buttons use them; the loops are needed only on the game screen.
+        // Clips first: the title's buttons use them; the loops are needed only on the game screen. One after
+        // another: made side by side, every loop's samples and file were held at once (some 70 MB more at the peak).
+        Task chain = _made.Count > 0 ? _made.Values.Last() : Task.CompletedTask;
         foreach (var name in _bank.Clips.Concat(_bank.Music))
             if (!_made.ContainsKey(name) && !_clips.ContainsKey(name) && !_music.ContainsKey(name))
-                _made[name] = Task.Run(() => Wav.Encode(_bank.Render(name), _bank.SampleRate));
+            {
+                var made = chain.ContinueWith(_ => Wav.Encode(_bank.Render(name), _bank.SampleRate), TaskScheduler.Default);
+                _made[name] = made;
+                chain = made;
+            }
     }
 
     /// <summary>Hands one sound synthesised meanwhile to the device (main thread): one a frame keeps each frame short.</summary>
     private void Collect()
     {
         foreach (var (name, task) in _made)
-            if (task.IsCompleted) { Load(name); return; }
+            if (task.IsCompleted)
+            {
+                Load(name);
+                // A loop's samples and file (several MB each) are large-object garbage once it is on the device,
+                // which only a full collection gives back: one in the background after each loop, and at the end.
+                if (_musicNames.Contains(name) || _made.Count == 0) GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+                return;
+            }
     }
 
     private bool Loaded(string name)
