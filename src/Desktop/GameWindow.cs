@@ -167,10 +167,11 @@ public sealed class GameWindow : IDisposable, SettingsPanel.IControls
         ShowDebugNotice();
     }
 
-    // Developer option: one notice from the start, to look at the strip.
+    // The screen a collection last ran for, and the screen the program started on (the title).
     private Scene? _collectedFor;
     private string? _startScene;
 
+    // Developer option: one notice from the start, to look at the strip.
     private void ShowDebugNotice()
     {
         if (_options.DebugNotice == null) return;

@@ -18,6 +18,8 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     private readonly HashSet<string> _playing = new(StringComparer.Ordinal);
     private readonly HashSet<string> _musicNames, _clipNames;
     private readonly Dictionary<string, Task<byte[]>> _made = new(StringComparer.Ordinal);
+    // The sound made last: the next one starts when it is done.
+    private Task _lastMade = Task.CompletedTask;
     private readonly ISoundBank _bank;
     private bool _ready, _settled;
     private float _soundVolume, _musicVolume;
@@ -61,13 +63,12 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         if (!Settle(wait: true)) return;
         // Clips first: the title's buttons use them; the loops are needed only on the game screen. One after
         // another: made side by side, every loop's samples and file were held at once (some 70 MB more at the peak).
-        Task chain = _made.Count > 0 ? _made.Values.Last() : Task.CompletedTask;
         foreach (var name in _bank.Clips.Concat(_bank.Music))
             if (!_made.ContainsKey(name) && !_clips.ContainsKey(name) && !_music.ContainsKey(name))
             {
-                var made = chain.ContinueWith(_ => Wav.Encode(_bank.Render(name), _bank.SampleRate), TaskScheduler.Default);
+                var made = _lastMade.ContinueWith(_ => Wav.Encode(_bank.Render(name), _bank.SampleRate), TaskScheduler.Default);
                 _made[name] = made;
-                chain = made;
+                _lastMade = made;
             }
     }
 
