@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using WellGarden.Engine.Audio;
@@ -17,7 +18,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     private readonly Dictionary<string, (Music Music, IntPtr Data)> _music = new(StringComparer.Ordinal);
     private readonly HashSet<string> _playing = new(StringComparer.Ordinal);
     private readonly HashSet<string> _musicNames, _clipNames;
-    private readonly Dictionary<string, Task<byte[]>> _made = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Task<NativeWav>> _made = new(StringComparer.Ordinal);
     // The sound made last: the next one starts when it is done.
     private Task _lastMade = Task.CompletedTask;
     private readonly ISoundBank _bank;
@@ -66,10 +67,16 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         foreach (var name in _bank.Clips.Concat(_bank.Music))
             if (!_made.ContainsKey(name) && !_clips.ContainsKey(name) && !_music.ContainsKey(name))
             {
-                var made = _lastMade.ContinueWith(_ => Wav.Encode(_bank.Render(name), _bank.SampleRate), TaskScheduler.Default);
+                var made = _lastMade.ContinueWith(_ => Made(name), TaskScheduler.Default);
                 _made[name] = made;
                 _lastMade = made;
             }
+    }
+
+    private NativeWav Made(string name)
+    {
+        using var samples = _bank.Make(name);
+        return NativeWav.Of(samples.Span, _bank.SampleRate);
     }
 
     /// <summary>Hands one sound synthesised meanwhile to the device (main thread): one a frame keeps each frame short.</summary>
@@ -79,9 +86,6 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
             if (task.IsCompleted)
             {
                 Load(name);
-                // A loop's samples and file (several MB each) are large-object garbage once it is on the device,
-                // which only a full collection gives back: one in the background after each loop, and at the end.
-                if (_musicNames.Contains(name) || _made.Count == 0) GC.Collect(2, GCCollectionMode.Forced, blocking: false);
                 return;
             }
     }
@@ -101,18 +105,20 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         _made.Remove(name);
         if (_musicNames.Contains(name))
         {
-            // The stream reads from this memory for as long as it plays: keep it outside the moving heap.
-            var data = (IntPtr)NativeMemory.Alloc((nuint)wav.Length);
-            Marshal.Copy(wav, 0, data, wav.Length);
-            var music = Raylib.LoadMusicStreamFromMemory((sbyte*)Marshal.StringToHGlobalAnsi(".wav"), (byte*)data, wav.Length);
-            music.Looping = true;
-            Raylib.SetMusicVolume(music, _muted ? 0 : _musicVolume);
-            _music[name] = (music, data);
+            // The stream reads from this memory for as long as it plays.
+            fixed (byte* type = ".wav\0"u8)
+            {
+                var music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, (byte*)wav.Data, wav.Length);
+                music.Looping = true;
+                Raylib.SetMusicVolume(music, _muted ? 0 : _musicVolume);
+                _music[name] = (music, wav.Data);
+            }
             return;
         }
-        var wave = Raylib.LoadWaveFromMemory(".wav", wav);
+        // A clip goes to the device as it is: the device keeps its own copy, in its own format.
+        var wave = new Wave { SampleCount = (uint)wav.Samples, SampleRate = (uint)_bank.SampleRate, SampleSize = 16, Channels = 1, Data = (void*)wav.Pcm };
         var first = Raylib.LoadSoundFromWave(wave);
-        Raylib.UnloadWave(wave);
+        wav.Free();
         var voices = new Sound[Voices];
         voices[0] = first;
         for (int i = 1; i < Voices; i++) voices[i] = Raylib.LoadSoundAlias(first);
@@ -179,7 +185,9 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     public void Dispose()
     {
         if (!Settle(wait: true)) return;
-        // Whatever is still being made is let go; only what the device holds is unloaded.
+        // Whatever is still being made is let go; what was made but not handed over is freed.
+        foreach (var (_, task) in _made)
+            if (task.IsCompletedSuccessfully) task.Result.Free();
         _made.Clear();
         foreach (var (_, m) in _music) { Raylib.UnloadMusicStream(m.Music); NativeMemory.Free((void*)m.Data); }
         foreach (var (_, c) in _clips) { for (int i = 1; i < Voices; i++) Raylib.UnloadSoundAlias(c.Voices[i]); Raylib.UnloadSound(c.Voices[0]); }
@@ -187,18 +195,48 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     }
 }
 
-/// <summary>16-bit mono PCM in a WAV container.</summary>
+/// <summary>16-bit mono PCM in a WAV container, outside the managed heap: a loop is megabytes, and the device
+/// reads from it for as long as it plays.</summary>
+public readonly unsafe record struct NativeWav(IntPtr Data, int Length)
+{
+    public const int HeaderBytes = 44;
+
+    public int Samples => (Length - HeaderBytes) / 2;
+    public IntPtr Pcm => Data + HeaderBytes;
+
+    public static NativeWav Of(ReadOnlySpan<float> samples, int rate)
+    {
+        int length = HeaderBytes + samples.Length * 2;
+        var data = (IntPtr)NativeMemory.Alloc((nuint)length);
+        Wav.Write(samples, rate, new Span<byte>((void*)data, length));
+        return new NativeWav(data, length);
+    }
+
+    public void Free() => NativeMemory.Free((void*)Data);
+}
+
 public static class Wav
 {
-    public static byte[] Encode(float[] samples, int rate)
+    public static int Size(int samples) => NativeWav.HeaderBytes + samples * 2;
+
+    /// <summary>Writes the file (header and samples, clamped to -1..1) into <paramref name="file"/>, which is <see cref="Size"/> long.</summary>
+    public static void Write(ReadOnlySpan<float> samples, int rate, Span<byte> file)
     {
-        using var ms = new MemoryStream(44 + samples.Length * 2);
-        using var w = new BinaryWriter(ms);
-        w.Write("RIFF"u8); w.Write(36 + samples.Length * 2); w.Write("WAVE"u8);
-        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(rate); w.Write(rate * 2); w.Write((short)2); w.Write((short)16);
-        w.Write("data"u8); w.Write(samples.Length * 2);
-        foreach (var s in samples) w.Write((short)Math.Round(Math.Clamp(s, -1f, 1f) * 32767));
-        w.Flush();
-        return ms.ToArray();
+        if (file.Length != Size(samples.Length)) throw new ArgumentException("the file's span must be exactly its size", nameof(file));
+        "RIFF"u8.CopyTo(file);
+        BinaryPrimitives.WriteInt32LittleEndian(file[4..], 36 + samples.Length * 2);
+        "WAVEfmt "u8.CopyTo(file[8..]);
+        BinaryPrimitives.WriteInt32LittleEndian(file[16..], 16);
+        BinaryPrimitives.WriteInt16LittleEndian(file[20..], 1);        // PCM
+        BinaryPrimitives.WriteInt16LittleEndian(file[22..], 1);        // mono
+        BinaryPrimitives.WriteInt32LittleEndian(file[24..], rate);
+        BinaryPrimitives.WriteInt32LittleEndian(file[28..], rate * 2);
+        BinaryPrimitives.WriteInt16LittleEndian(file[32..], 2);
+        BinaryPrimitives.WriteInt16LittleEndian(file[34..], 16);
+        "data"u8.CopyTo(file[36..]);
+        BinaryPrimitives.WriteInt32LittleEndian(file[40..], samples.Length * 2);
+        var pcm = file[NativeWav.HeaderBytes..];
+        for (int i = 0; i < samples.Length; i++)
+            BinaryPrimitives.WriteInt16LittleEndian(pcm[(2 * i)..], (short)Math.Round(Math.Clamp(samples[i], -1f, 1f) * 32767));
     }
 }

@@ -13,4 +13,7 @@ public interface ISoundBank
 
     /// <summary>The clip's or loop's mono samples in -1..1.</summary>
     float[] Render(string name);
+
+    /// <summary>The same samples outside the managed heap; the caller disposes of them.</summary>
+    Synth.NativeBuffer<float> Make(string name);
 }

@@ -87,6 +87,22 @@ public class SynthTests
     }
 
     [Fact]
+    public void A_loops_voices_add_up_each_heard_as_it_sounds_alone()
+    {
+        // A long ringing filtered voice with a tail past the end, then a short plain one: made one after another
+        // in the same working memory, the second must not inherit anything of the first.
+        const string ringing = """ "ring": { "wave": "saw", "filter": { "type": "lowpass", "freq": 900, "q": 4 }, "env": [5, 0, 1, 900], "gain": -12, "bars": ["A3 h, E4 h", "C4 w"] } """;
+        const string plain = """ "tick": { "wave": "square", "duty": 0.5, "env": [2, 40, 0, 10], "gain": -14, "bars": ["r h, A5 q, r q", "r w"] } """;
+        static float[] Loop(string voices) => Bank($$"""{ "clips": {}, "music": { "m": { "tempo": 120, "bars": 2, "len": 4000, "voices": { {{voices}} } } } }""").Render("m");
+        var both = Loop(ringing + ", " + plain);
+        var first = Loop(ringing);
+        var second = Loop(plain);
+        Assert.Equal(first.Length, both.Length);
+        for (int i = 0; i < both.Length; i++)
+            Assert.True(Math.Abs(both[i] - (first[i] + second[i])) < 1e-5, $"sample {i}: {both[i]} is not {first[i]} + {second[i]}");
+    }
+
+    [Fact]
     public void A_seeded_scatter_places_its_copies_inside_its_window()
     {
         var x = Clip("""{ "len": 1000, "gain": -6, "seed": 9, "layers": [ { "wave": "sine", "pitch": 600, "dur": 20, "env": [2, 18, 0, 0], "scatter": { "count": 6, "within": [200, 600] }, "spread": 2 } ] }""");

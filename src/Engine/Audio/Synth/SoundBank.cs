@@ -2,15 +2,14 @@ using WellGarden.Engine.Content;
 
 namespace WellGarden.Engine.Audio.Synth;
 
-/// <summary>The clips and loops of content/sounds.json: checked when loaded, each synthesised once when first asked for.</summary>
+/// <summary>The clips and loops of content/sounds.json: checked when loaded, synthesised when asked for.
+/// Nothing is kept: the player hands each sound to the device once, and a loop's samples are megabytes.</summary>
 public sealed class SoundBank : ISoundBank
 {
     public const int Rate = 44100;
 
     private readonly Dictionary<string, ClipDefinition> _clipDefs;
     private readonly Dictionary<string, MusicDefinition> _musicDefs;
-    // One lazy render per name: different sounds may be made on different threads at once, each only once.
-    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<float[]>> _rendered = new(StringComparer.Ordinal);
     private readonly List<string> _clips, _music;
 
     private SoundBank(SoundParser parsed)
@@ -37,13 +36,18 @@ public sealed class SoundBank : ISoundBank
         return new SoundBank(parser);
     }
 
-    /// <summary>A copy of the samples, so no caller can change what the next one gets.</summary>
+    /// <summary>Fresh samples on every call (safe from any thread): no caller can change what the next one gets.</summary>
     public float[] Render(string name)
     {
-        if (!_clipDefs.ContainsKey(name) && !_musicDefs.ContainsKey(name))
-            throw new KeyNotFoundException($"sounds.json has no clip or loop '{name}'");
-        var samples = _rendered.GetOrAdd(name, n => new Lazy<float[]>(() =>
-            _clipDefs.TryGetValue(n, out var clip) ? Synthesizer.Clip(clip, Rate) : Synthesizer.Music(_musicDefs[n], Rate))).Value;
-        return (float[])samples.Clone();
+        using var made = Make(name);
+        return made.ToArray();
+    }
+
+    /// <summary>Fresh samples outside the managed heap, for a caller that hands them on and frees them.</summary>
+    public NativeBuffer<float> Make(string name)
+    {
+        if (_clipDefs.TryGetValue(name, out var clip)) return Synthesizer.Clip(clip, Rate);
+        if (_musicDefs.TryGetValue(name, out var music)) return Synthesizer.Music(music, Rate);
+        throw new KeyNotFoundException($"sounds.json has no clip or loop '{name}'");
     }
 }

@@ -14,13 +14,15 @@ internal static class Synthesizer
     public static int Samples(double ms, int sampleRate) => (int)Math.Round(ms * sampleRate / 1000);
 
     [MethodImpl(Hot)]
-    public static float[] Clip(ClipDefinition clip, int sampleRate)
+    public static NativeBuffer<float> Clip(ClipDefinition clip, int sampleRate)
     {
         int n = Samples(clip.Len, sampleRate);
-        var mix = new double[n];
+        using var mixing = new NativeBuffer<double>(n);
+        using var layer1 = new NativeBuffer<double>(n);
+        Span<double> mix = mixing.Span, buf = layer1.Span;
         foreach (var layer in clip.Layers)
         {
-            var buf = Layer(layer, n, sampleRate);
+            Layer(layer, buf, n, sampleRate);
             Scale(buf, n, layer.Peak);
             for (int i = 0; i < n; i++) mix[i] += buf[i];
         }
@@ -38,17 +40,21 @@ internal static class Synthesizer
     }
 
     [MethodImpl(Hot)]
-    public static float[] Music(MusicDefinition music, int sampleRate)
+    public static NativeBuffer<float> Music(MusicDefinition music, int sampleRate)
     {
         int n = Samples(music.Len, sampleRate);
-        var mix = new double[n];
+        using var mixing = new NativeBuffer<double>(n);
+        var mix = mixing.Span;
+        // Render past the loop's end, then fold the tails (releases, filter ring) into its start:
+        // heard in a loop, every bar is then followed by exactly what plays after it.
+        int Extent(Layer voice) => Math.Max(n, Samples(voice.Events.Max(e => e.At + voice.Env.End(e.Gate)), sampleRate)) + sampleRate / 4;
+        // One buffer for every voice in turn: a loop's voices are several MB each.
+        using var voiceBuffer = new NativeBuffer<double>(music.Voices.Select(Extent).DefaultIfEmpty(n).Max());
+        var buf = voiceBuffer.Span;
         foreach (var voice in music.Voices)
         {
-            // Render past the loop's end, then fold the tails (releases, filter ring) into its start:
-            // heard in a loop, every bar is then followed by exactly what plays after it.
-            double end = voice.Events.Max(e => e.At + voice.Env.End(e.Gate));
-            int ext = Math.Max(n, Samples(end, sampleRate)) + sampleRate / 4;
-            var buf = Layer(voice, ext, sampleRate);
+            int ext = Extent(voice);
+            Layer(voice, buf, ext, sampleRate);
             for (int i = n; i < ext; i++) buf[i % n] += buf[i];
             Scale(buf, n, voice.Peak);
             for (int i = 0; i < n; i++) mix[i] += buf[i];
@@ -60,9 +66,10 @@ internal static class Synthesizer
     }
 
     [MethodImpl(Hot)]
-    private static double[] Layer(Layer l, int n, int sr)
+    // Renders the layer into buf's first n samples (the rest is left alone).
+    private static void Layer(Layer l, Span<double> buf, int n, int sr)
     {
-        var buf = new double[n];
+        buf[..n].Clear();
         var noise = new Rng(l.Seed);
         int first = int.MaxValue, last = 0;
         foreach (var ev in l.Events)
@@ -78,14 +85,13 @@ internal static class Synthesizer
                 for (int k = 0; k < ev.From.Length; k++)
                     Tone(l, ev, ev.From[k], ev.To[k], double.IsNaN(l.Glide) ? sounding : l.Glide, buf, s0, len, sr);
         }
-        if (first == int.MaxValue) return buf;
-        if (l.Filter is { } f) Filtered(buf, f, first, last, sr);
-        if (l.Steps is { } st) Stepped(buf, st, sr, Rng.Mix(l.Seed, 0x57E9));
-        return buf;
+        if (first == int.MaxValue) return;
+        if (l.Filter is { } f) Filtered(buf, n, f, first, last, sr);
+        if (l.Steps is { } st) Stepped(buf, n, st, sr, Rng.Mix(l.Seed, 0x57E9));
     }
 
     [MethodImpl(Hot)]
-    private static void Tone(Layer l, NoteEvent ev, double from, double to, double glideMs, double[] buf, int s0, int len, int sr)
+    private static void Tone(Layer l, NoteEvent ev, double from, double to, double glideMs, Span<double> buf, int s0, int len, int sr)
     {
         double phase = 0, ratio = to / from, vib = 2 * Math.PI * l.VibratoRate / sr;
         bool glides = from != to;
@@ -134,7 +140,7 @@ internal static class Synthesizer
     }
 
     [MethodImpl(Hot)]
-    private static void Noise(Layer l, NoteEvent ev, double[] buf, int s0, int len, int sr, ref Rng rng)
+    private static void Noise(Layer l, NoteEvent ev, Span<double> buf, int s0, int len, int sr, ref Rng rng)
     {
         if (l.Crackle <= 0)
         {
@@ -159,13 +165,13 @@ internal static class Synthesizer
     }
 
     [MethodImpl(Hot)]
-    private static void Filtered(double[] buf, Filter f, int first, int last, int sr)
+    private static void Filtered(Span<double> buf, int n, Filter f, int first, int last, int sr)
     {
         var state = new FilterState(f.Type, f.Q, f.Poles, sr);
         bool sweeps = f.From != f.To;
         double ratio = f.To / f.From, span = Math.Max(1, last - first);
         state.Tune(f.From);
-        for (int i = 0; i < buf.Length; i++)
+        for (int i = 0; i < n; i++)
         {
             if (sweeps && i % FilterBlock == 0)
                 state.Tune(f.From * Math.Pow(ratio, Math.Clamp((i - first) / span, 0, 1)));
@@ -174,13 +180,13 @@ internal static class Synthesizer
     }
 
     [MethodImpl(Hot)]
-    private static void Stepped(double[] buf, Steps st, int sr, ulong seed)
+    private static void Stepped(Span<double> buf, int n, Steps st, int sr, ulong seed)
     {
         var rng = new Rng(seed);
         int hold = Math.Max(1, (int)Math.Round(sr / st.Rate));
         int slew = Math.Max(1, Samples(3, sr));
         double level = st.Min + (1 - st.Min) * rng.Unit(), target = level;
-        for (int i = 0; i < buf.Length; i++)
+        for (int i = 0; i < n; i++)
         {
             if (i % hold == 0) target = st.Min + (1 - st.Min) * rng.Unit();
             // A short slew between steps: an instant jump would click.
@@ -190,7 +196,7 @@ internal static class Synthesizer
     }
 
     [MethodImpl(Hot)]
-    private static double PeakOf(double[] buf, int n)
+    private static double PeakOf(Span<double> buf, int n)
     {
         double peak = 0;
         for (int i = 0; i < n; i++) peak = Math.Max(peak, Math.Abs(buf[i]));
@@ -198,7 +204,7 @@ internal static class Synthesizer
     }
 
     [MethodImpl(Hot)]
-    private static void Scale(double[] buf, int n, double peak)
+    private static void Scale(Span<double> buf, int n, double peak)
     {
         double p = PeakOf(buf, n);
         if (p < 1e-12) return;
@@ -207,10 +213,11 @@ internal static class Synthesizer
     }
 
     [MethodImpl(Hot)]
-    private static float[] ToFloat(double[] buf, int n)
+    private static NativeBuffer<float> ToFloat(Span<double> buf, int n)
     {
-        var r = new float[n];
-        for (int i = 0; i < n; i++) r[i] = (float)buf[i];
+        var r = new NativeBuffer<float>(n);
+        var f = r.Span;
+        for (int i = 0; i < n; i++) f[i] = (float)buf[i];
         return r;
     }
 }
