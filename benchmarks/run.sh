@@ -3,6 +3,7 @@
 #   benchmarks/run.sh [frame] [store] [startup] [views] [disk] [landscape]     (default: all of them)
 # Portrait parts run the game in a 474x901 window; landscape runs start-up and the replay fullscreen on a
 # 1920x1080 screen.
+# The game runs with a sound device, as a player's does: a PulseAudio null sink (when pulseaudio is installed).
 # Logs go to out/perf/: the frame log of the walkthrough replay (frames.tsv), /usr/bin/time's report,
 # the save file's renames as strace saw them.
 set -euo pipefail
@@ -13,6 +14,20 @@ mkdir -p "$out"
 has() { [[ "$parts" == *" $1 "* ]]; }
 x() { xvfb-run -a -s "-screen 0 1280x1024x24" "$@"; }
 game=src/Desktop/bin/Release/net10.0/WellGarden.dll
+
+# The sounds' memory and work count only with a device to play them on.
+sound_device() {
+  if ! command -v pulseaudio >/dev/null || ! command -v pactl >/dev/null; then
+    echo "sound: no pulseaudio here: the game runs silently and these figures leave its sounds out"
+    return
+  fi
+  pulseaudio --check 2>/dev/null || pulseaudio -D --exit-idle-time=-1 2>/dev/null || true
+  sleep 1
+  pactl list short sinks | grep -q wgbench || pactl load-module module-null-sink sink_name=wgbench >/dev/null
+  pactl set-default-sink wgbench
+  echo "sound: a PulseAudio null sink stands in for the player's sound device"
+}
+if has startup || has views || has disk || has landscape; then sound_device; fi
 
 if has frame; then
   echo "== logic per frame (BenchmarkDotNet)"
