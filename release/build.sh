@@ -27,6 +27,15 @@ for s in 16 22 24 32 48 64 128 256 512; do
 done
 mkdir -p "$icons/scalable/apps"
 cp content/art/ui/icon.svg "$icons/scalable/apps/the-well-garden.svg"
+# Windows shows the program's own icon in Explorer and on the taskbar: the same art, built into the exe.
+ico=$PWD/$work/icons/the-well-garden.ico
+ico_sizes=16,20,24,32,40,48,64,128,256
+dotnet tools/SvgShot/bin/Release/net10.0/SvgShot.dll content/art/ui/icon.svg "$ico" --ico "$ico_sizes" >/dev/null
+hex() { od -An -tx1 -v "$@" | tr -d ' \n'; }
+# Some bytes from inside the largest (last) image, to find it in the exe afterwards.
+last=$(( $(tr ',' '\n' <<<"$ico_sizes" | wc -l) - 1 ))
+big_at=$(od -An -tu4 -j $((6 + 16 * last + 12)) -N 4 "$ico" | tr -d ' ')
+ico_mark=$(hex -j $((big_at + 64)) -N 48 "$ico")
 
 licences() { # STAGE PACKAGES-FILE: the licence and notices of each shipped package
   local dir=$1/LICENSES list=$2 id ver pkgdir nuspec lic
@@ -58,7 +67,8 @@ for rid in "${rids[@]}"; do
   name=the-well-garden-$version-$rid
   stage=$work/$rid/$name
   echo "build: $name"
-  dotnet publish src/Desktop -c Release -r "$rid" -p:PlayerRelease=true -p:DebugType=none -p:Version="$version" \
+  icon_arg=(); [[ $rid == win-* ]] && icon_arg=(-p:ApplicationIcon="$ico")
+  dotnet publish src/Desktop -c Release -r "$rid" "${icon_arg[@]}" -p:PlayerRelease=true -p:DebugType=none -p:Version="$version" \
     -p:ShippedPackagesFile="$PWD/$work/$rid.packages" --artifacts-path "$work/build" -o "$stage" -v q -nologo \
     | grep -v "Trim analysis warning" || true
   [ -f "$stage/WellGarden" ] || [ -f "$stage/WellGarden.exe" ] || { echo "build: publishing $rid failed" >&2; exit 1; }
@@ -91,6 +101,7 @@ in this folder once, then start it again.'
       save='  %LOCALAPPDATA%\the-well-garden\  (e.g. C:\Users\you\AppData\Local\the-well-garden\)'
       cache='  %LOCALAPPDATA%\the-well-garden\cache\'
       remove='Delete this folder (and the save folder above if you wish).'
+      hex "$stage/WellGarden.exe" | grep -q "$ico_mark" || { echo "build: WellGarden.exe does not hold the icon" >&2; exit 1; }
       cp "$icons/256x256/apps/the-well-garden.png" "$stage/icon.png" ;;
   esac
   readme=$(cat release/README.txt)

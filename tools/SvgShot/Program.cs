@@ -1,12 +1,20 @@
 using WellGarden.Art;
 
 // svgshot IN.svg OUT.png [WIDTH HEIGHT]: renders one art file the way the game does.
-if (args.Length < 2) { Console.Error.WriteLine("usage: svgshot IN.svg OUT.png [WIDTH HEIGHT]"); return 2; }
+// svgshot IN.svg OUT.ico --ico 16,24,32,48,256: the same art as a Windows icon of those sizes.
+if (args.Length < 2) { Console.Error.WriteLine("usage: svgshot IN.svg OUT.png [WIDTH HEIGHT] | svgshot IN.svg OUT.ico --ico SIZE,SIZE,..."); return 2; }
 var root = Environment.GetEnvironmentVariable("WELLGARDEN_ROOT") ?? FindRoot();
 var r = new SvgRasterizer(Path.Combine(root, "content", "fonts"));
 try
 {
     using var svg = r.Load(args[0]);
+    if (args.Length > 3 && args[2] == "--ico")
+    {
+        var sizes = args[3].Split(',').Select(int.Parse).ToList();
+        File.WriteAllBytes(args[1], IconFile.Of(svg.Picture!, sizes));
+        Console.WriteLine($"{args[1]} {string.Join(", ", sizes)} px");
+        return 0;
+    }
     var box = svg.Picture!.CullRect;
     int w = args.Length > 3 ? int.Parse(args[2]) : (int)box.Width;
     int h = args.Length > 3 ? int.Parse(args[3]) : (int)box.Height;
