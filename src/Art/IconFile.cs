@@ -19,9 +19,7 @@ public static class IconFile
         {
             if (s < 1 || s > 256) throw new ArgumentOutOfRangeException(nameof(sizes), s, "an icon's image is 1 to 256 px square");
             using var bmp = SvgRasterizer.Render(picture, s, s);
-            using var img = SKImage.FromBitmap(bmp);
-            using var png = img.Encode(SKEncodedImageFormat.Png, 100);
-            images.Add((s, png.ToArray()));
+            images.Add((s, SvgRasterizer.Png(bmp)));
         }
         return Pack(images);
     }

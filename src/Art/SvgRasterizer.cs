@@ -81,10 +81,14 @@ public sealed class SvgRasterizer
     public static void SavePng(SKBitmap bmp, string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        File.WriteAllBytes(path, Png(bmp));
+    }
+
+    public static byte[] Png(SKBitmap bmp)
+    {
         using var img = SKImage.FromBitmap(bmp);
         using var data = img.Encode(SKEncodedImageFormat.Png, 90);
-        using var f = File.Create(path);
-        data.SaveTo(f);
+        return data.ToArray();
     }
 }
 
