@@ -49,6 +49,7 @@ public sealed class GameWindow : IDisposable, SettingsPanel.IControls
     private string _viewName = "";
     private string? _lastView, _lastScene;
     private readonly List<SceneObject> _roots = new();
+    private Action? _drawBanner;
     private SceneLoader _loader = null!;
     private bool _gamePrepared;
     private Task<Scene>? _spareGame;
@@ -144,6 +145,7 @@ public sealed class GameWindow : IDisposable, SettingsPanel.IControls
         _loader = content.Loader;
         _host.AddOverlay(content.SettingsPanel);
         _panel = new SettingsPanel(content.SettingsPanel, this);
+        _drawBanner = () => _ads.DrawBanner(_renderer, _host.Current);
         _host.SceneLoaded += scene =>
         {
             _dev.SceneChanged(scene.Name == "GameScene");
@@ -210,10 +212,11 @@ public sealed class GameWindow : IDisposable, SettingsPanel.IControls
             if (firstFrame) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Color(20, 17, 15, 255));
-            _renderer.Draw(_roots, canvas);
+            // The banner lies over the game and under the host's own panels (settings), which must stay whole.
+            _renderer.Draw(_roots, canvas, _roots.Count - _host.Overlays.Count, _drawBanner);
             _pointer.DrawOutlines(canvas, _roots, _reach, _ads.Covering ? null : _views);
             _panel.DrawFocus(canvas);
-            _ads.Draw(_renderer, _host.Current, canvas);
+            _ads.DrawCard(_renderer, canvas);
             // A game screen that opens leaves the title's garbage and its own start behind: collected now, on a frame
             // that is already the new screen's first (a few ms), not by the runtime at some later tap (10-19 ms).
             // The title coming back is a screen seen before, and its frame has no time to spare.

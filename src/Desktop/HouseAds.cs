@@ -41,9 +41,15 @@ public sealed class HouseAds(LocalAdService ads)
         if (ads.CardShowing != null) wants.Add(Renderer.ArtAt(canvas, Card, 0, 0, CardW, CardH));
     }
 
-    public void Draw(Renderer renderer, Scene? scene, Canvas canvas)
+    /// <summary>The banner: over the game, under the host's own panels (settings), which must stay whole.</summary>
+    public void DrawBanner(Renderer renderer, Scene? scene)
     {
         if (ads.BannerVisible) { var (x, y, w, h) = BannerRect(scene); renderer.DrawArt(Banner, x, y, w, h); }
+    }
+
+    /// <summary>The full-screen card, over everything.</summary>
+    public void DrawCard(Renderer renderer, Canvas canvas)
+    {
         if (ads.CardShowing == null) return;
         // On a wide screen the card leaves the sides of the game visible: they are dimmed, as under a panel.
         if (canvas.Width > CardW) Raylib.DrawRectangleRec(canvas.Area, new Color(0, 0, 0, 150));

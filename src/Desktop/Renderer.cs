@@ -31,7 +31,8 @@ public sealed class Renderer(TextureCache textures)
 
     public int DrawnThisFrame { get; private set; }
 
-    public void Draw(IReadOnlyList<SceneObject> roots, Canvas canvas)
+    /// <summary>Draws the roots in order; <paramref name="before"/> (if any) draws just before root <paramref name="beforeRoot"/>.</summary>
+    public void Draw(IReadOnlyList<SceneObject> roots, Canvas canvas, int beforeRoot = -1, Action? before = null)
     {
         _canvas = canvas;
         DrawnThisFrame = 0;
@@ -39,7 +40,7 @@ public sealed class Renderer(TextureCache textures)
         _covered = ReferenceEquals(roots, _coverRoots) && Same(canvas, _coverCanvas) && _coverAt >= 0;
         _skipBelow = _covered ? _coverAt : 0;
         _coverRoots = null;
-        try { Walk(roots, canvas); }
+        try { Walk(roots, canvas, beforeRoot, before); }
         finally { _skipBelow = 0; _covered = false; }
     }
 
@@ -89,13 +90,18 @@ public sealed class Renderer(TextureCache textures)
         finally { _everywhere = false; _except = null; }
     }
 
-    private void Walk(IReadOnlyList<SceneObject> roots, Canvas canvas)
+    private void Walk(IReadOnlyList<SceneObject> roots, Canvas canvas, int beforeRoot = -1, Action? before = null)
     {
         _clips.Clear();
         _clips.Push(canvas.Area);
         _painted = 0;
         if (_wants == null) Scissor(canvas.Area, begin: true);
-        for (int i = 0; i < roots.Count; i++) Visit(roots[i]);
+        for (int i = 0; i < roots.Count; i++)
+        {
+            if (i == beforeRoot) before?.Invoke();
+            Visit(roots[i]);
+        }
+        if (beforeRoot >= roots.Count) before?.Invoke();
         if (_wants == null) Raylib.EndScissorMode();
     }
 
