@@ -206,7 +206,7 @@ public readonly unsafe record struct NativeWav(IntPtr Data, int Length)
 
     public static NativeWav Of(ReadOnlySpan<float> samples, int rate)
     {
-        int length = HeaderBytes + samples.Length * 2;
+        int length = Wav.Size(samples.Length);
         var data = (IntPtr)NativeMemory.Alloc((nuint)length);
         Wav.Write(samples, rate, new Span<byte>((void*)data, length));
         return new NativeWav(data, length);

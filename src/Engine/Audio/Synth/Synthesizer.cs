@@ -18,8 +18,8 @@ internal static class Synthesizer
     {
         int n = Samples(clip.Len, sampleRate);
         using var mixing = new NativeBuffer<double>(n);
-        using var layer1 = new NativeBuffer<double>(n);
-        Span<double> mix = mixing.Span, buf = layer1.Span;
+        using var layerBuffer = new NativeBuffer<double>(n);
+        Span<double> mix = mixing.Span, buf = layerBuffer.Span;
         foreach (var layer in clip.Layers)
         {
             Layer(layer, buf, n, sampleRate);
@@ -65,8 +65,8 @@ internal static class Synthesizer
         return ToFloat(mix, n);
     }
 
-    [MethodImpl(Hot)]
     // Renders the layer into buf's first n samples (the rest is left alone).
+    [MethodImpl(Hot)]
     private static void Layer(Layer l, Span<double> buf, int n, int sr)
     {
         buf[..n].Clear();
